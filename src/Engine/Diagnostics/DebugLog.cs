@@ -1,0 +1,67 @@
+namespace Engine.Diagnostics;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogLine(long Frame, LogLevel Level, string Text)
+{
+    public override string ToString() => Level == LogLevel.Info
+        ? $"[frame {Frame}] {Text}"
+        : $"[frame {Frame}] {Level.ToString().ToUpperInvariant()}: {Text}";
+}
+
+/// <summary>
+/// The debug log: every line carries the frame number. Lines go to the console (if asked), to a log file
+/// (if set), to a short ring of recent lines for the overlay and to whoever listens (the replay trace).
+/// </summary>
+public sealed class DebugLog : IDisposable
+{
+    public const int RecentCapacity = 64;
+    private readonly Func<long> _frame;
+    private readonly Queue<LogLine> _recent = new();
+    private StreamWriter? _file;
+
+    public DebugLog(Func<long> frame) => _frame = frame;
+
+    public bool WriteToConsole { get; set; }
+
+    /// <summary>Raised for every line, after it is written.</summary>
+    public event Action<LogLine>? LineWritten;
+
+    public IReadOnlyCollection<LogLine> Recent => _recent;
+
+    public void OpenFile(string path)
+    {
+        _file?.Dispose();
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+    }
+
+    public void Info(string text) => Write(LogLevel.Info, text, null);
+    public void Warning(string text) => Write(LogLevel.Warning, text, null);
+    public void Error(string text, Exception? ex = null) => Write(LogLevel.Error, text, ex);
+
+    private void Write(LogLevel level, string text, Exception? ex)
+    {
+        var line = new LogLine(_frame(), level, text);
+        var rendered = line.ToString();
+        if (WriteToConsole)
+        {
+            if (level == LogLevel.Info) Console.Out.WriteLine(rendered);
+            else Console.Error.WriteLine(rendered);
+        }
+        try
+        {
+            _file?.WriteLine(rendered);
+            if (ex?.StackTrace is not null) _file?.WriteLine(ex.StackTrace);
+        }
+        catch (IOException)
+        {
+            // A full disk must not stop the game; the console and the ring still have the line.
+        }
+        _recent.Enqueue(line);
+        while (_recent.Count > RecentCapacity) _recent.Dequeue();
+        LineWritten?.Invoke(line);
+    }
+
+    public void Dispose() => _file?.Dispose();
+}

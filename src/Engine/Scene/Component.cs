@@ -1,0 +1,83 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// A behaviour attached to a scene object. The engine calls its steps in this order of life:
+/// <list type="number">
+/// <item><see cref="OnCreate"/> once, when its object is first active in the scene;</item>
+/// <item><see cref="OnActivate"/> each time it becomes active and enabled;</item>
+/// <item><see cref="OnFirstFrame"/> once, before its first <see cref="OnFrame"/>;</item>
+/// <item><see cref="OnPhysicsStep"/>, <see cref="OnFrame"/>, <see cref="OnLateFrame"/> while active and enabled;</item>
+/// <item>contact steps while active and enabled;</item>
+/// <item><see cref="OnDeactivate"/> when it goes inactive or disabled, <see cref="OnDestroyed"/> last.</item>
+/// </list>
+/// A step that throws fails for that call only: the engine logs it and goes on.
+/// </summary>
+public abstract class Component : SceneItem
+{
+    private bool _enabled = true;
+
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public Runtime Runtime => GameObject.Runtime;
+
+    internal bool Created { get; set; }
+    internal bool Started { get; set; }
+    internal bool Activated { get; set; }
+
+    /// <summary>A switched-off component keeps its state but gets no frame, physics or contact steps.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value || IsDestroyed) return;
+            _enabled = value;
+            Runtime.Lifecycle.OnEnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    // Shortcuts to the engine's services.
+    protected Clock Time => Runtime.Time;
+    protected Input.InputState Input => Runtime.Input;
+    protected Diagnostics.DebugLog Log => Runtime.Log;
+    protected GameRandom Random => Runtime.Random;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnActivate() { }
+    protected internal virtual void OnDeactivate() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnLateFrame() { }
+    protected internal virtual void OnDestroyed() { }
+
+    // Contact steps, reported after each physics step while the component is active and enabled.
+    protected internal virtual void OnTriggerBegin(Physics.Collider other) { }
+    protected internal virtual void OnTriggerContinue(Physics.Collider other) { }
+    protected internal virtual void OnTriggerEnd(Physics.Collider other) { }
+    protected internal virtual void OnCollisionBegin(Physics.Collision collision) { }
+    protected internal virtual void OnCollisionContinue(Physics.Collision collision) { }
+    protected internal virtual void OnCollisionEnd(Physics.Collision collision) { }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>Starts a timed routine; it runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => Runtime.Routines.Stop(routine);
+
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+
+    /// <summary>Calls one of this component's own operations by name after <paramref name="seconds"/> of game time.</summary>
+    public void CallLater(string operation, float seconds) => Runtime.DelayedCalls.Schedule(this, operation, seconds);
+
+    public void CancelCalls(string? operation = null) => Runtime.DelayedCalls.Cancel(this, operation);
+
+    public bool IsCallPending(string operation) => Runtime.DelayedCalls.IsPending(this, operation);
+
+    public override string ToString() => $"{GameObject?.Path}:{GetType().Name}";
+}

@@ -1,0 +1,41 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// The component types level data may name. Only types of the engine and of the game are registered;
+/// a name outside the registry is an error, never a type lookup across the process.
+/// </summary>
+public sealed class ComponentRegistry
+{
+    private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Type> _behaviours = new(StringComparer.Ordinal);
+
+    public ComponentRegistry() => AddAssembly(typeof(Component).Assembly);
+
+    /// <summary>Registers every public, concrete component and state behaviour type of the assembly.</summary>
+    public ComponentRegistry AddAssembly(Assembly assembly)
+    {
+        foreach (var type in assembly.GetExportedTypes())
+        {
+            if (type.IsAbstract || type.IsGenericTypeDefinition) continue;
+            if (typeof(Component).IsAssignableFrom(type)) Add(_byName, type);
+            else if (typeof(Animation.StateBehaviour).IsAssignableFrom(type)) Add(_behaviours, type);
+        }
+        return this;
+    }
+
+    public bool TryGet(string name, out Type type) => _byName.TryGetValue(name, out type!);
+
+    public bool TryGetBehaviour(string name, out Type type) => _behaviours.TryGetValue(name, out type!);
+
+    public IEnumerable<string> Names => _byName.Keys;
+
+    private static void Add(Dictionary<string, Type> into, Type type)
+    {
+        // Short names are what level data writes; a clash between two areas is a build-time mistake.
+        if (into.TryGetValue(type.Name, out var existing) && existing != type)
+            throw new InvalidOperationException($"two types are named {type.Name}: {existing.FullName} and {type.FullName}");
+        into[type.Name] = type;
+    }
+}

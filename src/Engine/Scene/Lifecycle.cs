@@ -1,0 +1,151 @@
+namespace Engine;
+
+/// <summary>The steps the engine calls on components; each call goes through one guarded dispatcher.</summary>
+internal enum Step
+{
+    Create, Activate, Deactivate, FirstFrame, Frame, PhysicsStep, LateFrame, Destroyed,
+}
+
+/// <summary>
+/// Activation bookkeeping of objects and components: who has been created, activated, started.
+/// Every component call goes through <see cref="Invoke"/>, which logs a throwing step and goes on.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly Runtime _runtime;
+    private readonly List<GameObject> _subtree = new();
+
+    public Lifecycle(Runtime runtime) => _runtime = runtime;
+
+    public void Invoke(Component c, Step step)
+    {
+        try
+        {
+            switch (step)
+            {
+                case Step.Create: c.OnCreate(); break;
+                case Step.Activate: c.OnActivate(); break;
+                case Step.Deactivate: c.OnDeactivate(); break;
+                case Step.FirstFrame: c.OnFirstFrame(); break;
+                case Step.Frame: c.OnFrame(); break;
+                case Step.PhysicsStep: c.OnPhysicsStep(); break;
+                case Step.LateFrame: c.OnLateFrame(); break;
+                case Step.Destroyed: c.OnDestroyed(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            ReportFailure(c, step.ToString(), ex);
+        }
+    }
+
+    public void ReportFailure(Component c, string step, Exception ex)
+    {
+        var path = c.GameObject is null ? "?" : c.GameObject.Path;
+        _runtime.Log.Error($"{path} {c.GetType().Name}.{step} failed: {ex.GetType().Name}: {ex.Message}", ex);
+    }
+
+    public void OnComponentAdded(Component c)
+    {
+        _runtime.RegisterComponent(c);
+        var go = c.GameObject;
+        if (!go.IsLive || !go.ActiveInHierarchy) return;
+        Create(c);
+        if (c.Enabled && !c.IsDestroyed && go.ActiveInHierarchy) Activate(c);
+    }
+
+    public void OnEnabledChanged(Component c)
+    {
+        var go = c.GameObject;
+        if (!go.IsLive || !go.ActiveInHierarchy) return;
+        if (c.Enabled)
+        {
+            if (!c.Created) Create(c);
+            if (!c.Activated && c.Enabled) Activate(c);
+        }
+        else if (c.Activated)
+        {
+            Deactivate(c);
+        }
+    }
+
+    /// <summary>Brings a freshly built tree to life: creation and activation steps, parents first.</summary>
+    public void GoLive(GameObject root)
+    {
+        CollectSubtree(root);
+        foreach (var go in _subtree) go.IsLive = true;
+        if (root.ActiveInHierarchy) ApplyActivation(root, true);
+        _subtree.Clear();
+    }
+
+    public void OnActiveChanged(GameObject go, bool wasActive)
+    {
+        if (!go.IsLive) return;
+        var now = go.ActiveInHierarchy;
+        if (now == wasActive) return;
+        ApplyActivation(go, now);
+    }
+
+    private void ApplyActivation(GameObject root, bool active)
+    {
+        // Snapshot the tree: steps may add or move objects while we walk it.
+        var list = new List<GameObject>();
+        Collect(root, list);
+        foreach (var go in list)
+        {
+            if (go.IsDestroyed) continue;
+            var comps = go.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                if (active)
+                {
+                    if (!go.ActiveInHierarchy) break;
+                    if (!c.Created) Create(c);
+                    if (c.Enabled && !c.Activated && !c.IsDestroyed && go.ActiveInHierarchy) Activate(c);
+                }
+                else if (c.Activated)
+                {
+                    Deactivate(c);
+                }
+            }
+            if (!active) _runtime.Routines.StopAllOnObject(go);
+        }
+    }
+
+    private static void Collect(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.ActiveSelf) Collect(child, into);
+        }
+    }
+
+    private void CollectSubtree(GameObject go)
+    {
+        _subtree.Add(go);
+        foreach (var child in go.Transform.Children) CollectSubtree(child.GameObject);
+    }
+
+    private void Create(Component c)
+    {
+        c.Created = true;
+        Invoke(c, Step.Create);
+    }
+
+    private void Activate(Component c)
+    {
+        c.Activated = true;
+        Invoke(c, Step.Activate);
+    }
+
+    public void Deactivate(Component c)
+    {
+        c.Activated = false;
+        Invoke(c, Step.Deactivate);
+    }
+}

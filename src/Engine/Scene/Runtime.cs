@@ -1,0 +1,390 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Input;
+
+namespace Engine;
+
+public sealed class RuntimeOptions
+{
+    /// <summary>Folder that holds build.json, scenes, templates and assets.</summary>
+    public string ContentRoot { get; init; } = "content";
+    public ulong Seed { get; init; } = 1;
+
+    /// <summary>Settings store file; null keeps the store in memory only.</summary>
+    public string? SettingsFile { get; init; }
+
+    /// <summary>Extra assemblies whose components level data may name (the game's).</summary>
+    public IReadOnlyList<System.Reflection.Assembly> ComponentAssemblies { get; init; } = [];
+}
+
+/// <summary>
+/// One running game: the scene of objects, the clock and the engine's services, and the frame loop.
+///
+/// Order of one frame (<see cref="RunFrame"/>); tests and replays depend on it:
+/// 1. Sample input (pressed, held and released this frame; pointer; axes).
+/// 2. Physics steps from the accumulator. Each step: the physics step of every started, active and
+///    enabled component; bodies that follow a moved transform are carried there; the world steps;
+///    dynamic bodies write back to their transforms; contacts are reported (begin, continue, end).
+/// 3. First-frame steps of components created since the last frame, then frame steps, in creation order.
+/// 4. Timed routines, then due delayed calls.
+/// 5. Animation update: plays and transitions take effect, state behaviours run, clip events and
+///    activation tracks fire, normalised times advance.
+/// 6. Late steps; then the UI event system (pointer down / up / click, drag begin / drag / end).
+/// 7. End of frame: due and requested destructions take effect; a requested scene load advances or completes.
+/// 8. The host draws (outside this method).
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingFirstFrame = new();
+    private readonly List<(SceneItem Item, double Due)> _destroyQueue = new();
+    private readonly List<GameObject> _destroyScratch = new();
+    private long _creationIndex;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        Time = new Clock();
+        Log = new DebugLog(() => Time.FrameCount);
+        Input = new InputState();
+        Random = new GameRandom(Options.Seed);
+        Registry = new ComponentRegistry();
+        foreach (var assembly in Options.ComponentAssemblies) Registry.AddAssembly(assembly);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCalls(this);
+        PersistentScene = new Scene("DontDestroyOnLoad", -1, null) { IsPersistent = true };
+        Settings = new Storage.SettingsStore(Options.SettingsFile, Log);
+        Physics = new Physics.PhysicsWorld(this);
+        Animation = new Animation.AnimationSystem(this);
+        Ui = new UI.UiSystem(this);
+        Scenes = new SceneManager(this);
+    }
+
+    public RuntimeOptions Options { get; }
+    public Clock Time { get; }
+    public DebugLog Log { get; }
+    public InputState Input { get; }
+    public GameRandom Random { get; }
+    public ComponentRegistry Registry { get; }
+    public Storage.SettingsStore Settings { get; }
+    public Physics.PhysicsWorld Physics { get; }
+    public Animation.AnimationSystem Animation { get; }
+    public UI.UiSystem Ui { get; }
+    public SceneManager Scenes { get; }
+    public Scene PersistentScene { get; }
+
+    /// <summary>Set by the game or a menu; a host acts on it.</summary>
+    public bool QuitRequested { get; private set; }
+    public bool LeaveFullScreenRequested { get; set; }
+
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+    internal DelayedCalls DelayedCalls { get; }
+
+    /// <summary>Every object not yet destroyed, in creation order.</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    public void Quit() => QuitRequested = true;
+
+    internal long NextCreationIndex() => _creationIndex++;
+
+    // ---- creation and destruction ----
+
+    /// <summary>Creates a live, active object at the root of the active scene (or under <paramref name="parent"/>).</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = CreateObjectUnborn(name, parent?.GameObject.Scene ?? Scenes.ActiveScene);
+        if (parent is not null) go.Transform.SetParent(parent, keepWorld: false);
+        Lifecycle.GoLive(go);
+        return go;
+    }
+
+    /// <summary>An object whose lifecycle waits until <see cref="Lifecycle.GoLive"/>; used by builders.</summary>
+    internal GameObject CreateObjectUnborn(string name, Scene scene)
+    {
+        var go = new GameObject(this, name, scene) { IsLive = false };
+        _objects.Add(go);
+        return go;
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        _components.Add(c);
+        _pendingFirstFrame.Add(c);
+    }
+
+    /// <summary>Creates a copy of a template at a position and rotation, optionally under a parent.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var scene = parent?.GameObject.Scene ?? Scenes.ActiveScene;
+        var go = template.Build(this, scene);
+        if (parent is not null) go.Transform.SetParent(parent, keepWorld: false);
+        go.Transform.Position = position;
+        go.Transform.Rotation = rotation;
+        Lifecycle.GoLive(go);
+        return go;
+    }
+
+    public GameObject Instantiate(Template template, Transform? parent = null) =>
+        Instantiate(template, parent?.Position ?? Vector3.Zero, parent?.Rotation ?? Quaternion.Identity, parent);
+
+    /// <summary>Destroys an object (with its children) or a component at the end of this frame, or after a delay of game time.</summary>
+    public void Destroy(SceneItem? item, float delaySeconds = 0f)
+    {
+        if (item is null || item.IsDestroyed) return;
+        if (delaySeconds <= 0) item.IsDestroyRequested = true;
+        _destroyQueue.Add((item, Time.GameTimeExact + Math.Max(0, delaySeconds)));
+    }
+
+    /// <summary>The object's root, with its whole tree, survives scene loads from now on.</summary>
+    public void KeepAcrossSceneLoads(GameObject go)
+    {
+        var root = go.Transform;
+        while (root.Parent is not null) root = root.Parent;
+        SetSceneOfTree(root.GameObject, PersistentScene);
+    }
+
+    internal static void SetSceneOfTree(GameObject go, Scene scene)
+    {
+        go.Scene = scene;
+        foreach (var child in go.Transform.Children) SetSceneOfTree(child.GameObject, scene);
+    }
+
+    // ---- look-ups ----
+
+    /// <summary>An active object by name, or by a path "root/child/grandchild" whose root is active.</summary>
+    public GameObject? Find(string nameOrPath)
+    {
+        var slash = nameOrPath.IndexOf('/');
+        if (slash < 0)
+        {
+            foreach (var go in _objects)
+                if (!go.IsDestroyed && go.Name == nameOrPath && go.ActiveInHierarchy) return go;
+            return null;
+        }
+        var rootName = nameOrPath[..slash];
+        foreach (var go in _objects)
+        {
+            if (go.IsDestroyed || go.Transform.Parent is not null || go.Name != rootName || !go.ActiveInHierarchy) continue;
+            var found = go.Transform.FindPath(nameOrPath[(slash + 1)..]);
+            if (found is not null && found.GameObject.ActiveInHierarchy) return found.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>An object by path from a root, active or not (used by level data references and replays).</summary>
+    public GameObject? FindByPath(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var go in _objects)
+        {
+            if (go.IsDestroyed || !go.IsLive || go.Transform.Parent is not null || go.Name != rootName) continue;
+            if (slash < 0) return go;
+            var found = go.Transform.FindPath(path[(slash + 1)..]);
+            if (found is not null) return found.GameObject;
+        }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in _objects)
+            if (!go.IsDestroyed && go.Tag == tag && go.ActiveInHierarchy) return go;
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        foreach (var go in _objects)
+            if (!go.IsDestroyed && go.Tag == tag && go.ActiveInHierarchy) results.Add(go);
+    }
+
+    /// <summary>The first active and enabled component of the type, in creation order.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && c.IsActiveAndEnabled) return t;
+        return null;
+    }
+
+    public void FindComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && c.IsActiveAndEnabled) results.Add(t);
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time (steps 1 to 7 of the order above).</summary>
+    public void RunFrame(float realSeconds)
+    {
+        Time.BeginFrame(realSeconds);
+        Input.Sample();
+
+        var steps = 0;
+        while (Time.TakePhysicsStep(ref steps)) RunPhysicsStep();
+
+        RunFirstFrameSteps();
+        RunFrameSteps();
+
+        Routines.Update();
+        DelayedCalls.Update();
+
+        Animation.Update(Time.FrameDeltaTime);
+
+        RunLateSteps();
+        Ui.Update();
+
+        ProcessDestructions();
+        Scenes.EndOfFrame();
+    }
+
+    private void RunPhysicsStep()
+    {
+        Time.InPhysicsStep = true;
+        try
+        {
+            var count = _components.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (c.Started && c.IsActiveAndEnabled) Lifecycle.Invoke(c, Step.PhysicsStep);
+            }
+            Physics.Step(Time.FixedDeltaTime);
+        }
+        finally
+        {
+            Time.InPhysicsStep = false;
+        }
+    }
+
+    private void RunFirstFrameSteps()
+    {
+        if (_pendingFirstFrame.Count == 0) return;
+        // Components created during a first-frame step wait for the next frame.
+        var count = _pendingFirstFrame.Count;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _pendingFirstFrame[i];
+            if (c.IsDestroyed || c.Started) continue;
+            if (!c.IsActiveAndEnabled) { _pendingFirstFrame[kept++] = c; continue; }
+            c.Started = true;
+            Lifecycle.Invoke(c, Step.FirstFrame);
+        }
+        for (var i = count; i < _pendingFirstFrame.Count; i++) _pendingFirstFrame[kept++] = _pendingFirstFrame[i];
+        _pendingFirstFrame.RemoveRange(kept, _pendingFirstFrame.Count - kept);
+    }
+
+    private void RunFrameSteps()
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.IsActiveAndEnabled) Lifecycle.Invoke(c, Step.Frame);
+        }
+    }
+
+    private void RunLateSteps()
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Started && c.IsActiveAndEnabled) Lifecycle.Invoke(c, Step.LateFrame);
+        }
+    }
+
+    private void ProcessDestructions()
+    {
+        if (_destroyQueue.Count > 0)
+        {
+            var now = Time.GameTimeExact + 1e-9;
+            // Destruction steps may ask for more destructions; those wait for the next frame.
+            var count = _destroyQueue.Count;
+            var kept = 0;
+            for (var i = 0; i < count; i++)
+            {
+                var (item, due) = _destroyQueue[i];
+                if (item.IsDestroyed) continue;
+                if (due > now && !item.IsDestroyRequested) { _destroyQueue[kept++] = (item, due); continue; }
+                DestroyNow(item);
+            }
+            for (var i = count; i < _destroyQueue.Count; i++) _destroyQueue[kept++] = _destroyQueue[i];
+            _destroyQueue.RemoveRange(kept, _destroyQueue.Count - kept);
+        }
+        CompactLists();
+    }
+
+    /// <summary>Destruction at once; the engine uses it at the end of a frame and when a scene is unloaded.</summary>
+    internal void DestroyNow(SceneItem item)
+    {
+        switch (item)
+        {
+            case GameObject go: DestroyObjectNow(go); break;
+            case Component c: DestroyComponentNow(c); break;
+        }
+    }
+
+    private void DestroyObjectNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        if (go.ActiveInHierarchy) go.SetActive(false);
+        _destroyScratch.Clear();
+        CollectTree(go, _destroyScratch);
+        foreach (var o in _destroyScratch)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c.IsDestroyed) continue;
+                if (c.Created) Lifecycle.Invoke(c, Step.Destroyed);
+                c.IsDestroyed = true;
+            }
+        }
+        foreach (var o in _destroyScratch) o.IsDestroyed = true;
+        go.Transform.Parent?.RemoveChildForDestroy(go.Transform);
+        _destroyScratch.Clear();
+    }
+
+    private static void CollectTree(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var child in go.Transform.Children) CollectTree(child.GameObject, into);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Activated) Lifecycle.Deactivate(c);
+        if (c.Created) Lifecycle.Invoke(c, Step.Destroyed);
+        c.IsDestroyed = true;
+        Routines.StopAll(c);
+        c.GameObject.RemoveComponentForDestroy(c);
+    }
+
+    private void CompactLists()
+    {
+        var removed = false;
+        foreach (var go in _objects) if (go.IsDestroyed) { removed = true; break; }
+        if (removed) _objects.RemoveAll(static go => go.IsDestroyed);
+        removed = false;
+        foreach (var c in _components) if (c.IsDestroyed) { removed = true; break; }
+        if (removed)
+        {
+            _components.RemoveAll(static c => c.IsDestroyed);
+            DelayedCalls.DropDestroyed();
+        }
+    }
+
+    internal void NotifyLayerChanged(GameObject go) => Physics.OnLayerChanged(go);
+
+    public void Dispose()
+    {
+        Settings.Flush();
+        Log.Dispose();
+    }
+}

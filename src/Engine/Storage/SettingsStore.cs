@@ -1,0 +1,197 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine.Diagnostics;
+
+namespace Engine.Storage;
+
+/// <summary>
+/// Persistent integers, floats and strings with defaults, kept in one JSON file. Every change is written
+/// at once and atomically (temporary file, flush, rename), so a crash leaves the old or the new
+/// contents. A broken file is set aside with a warning and the store starts from what could be read.
+/// Keys are any strings.
+/// </summary>
+public sealed class SettingsStore
+{
+    private enum Kind { Int, Float, String }
+
+    private readonly record struct Entry(Kind Kind, long Int, double Float, string? Text);
+
+    private readonly SortedDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly DebugLog _log;
+    private bool _writeFailedReported;
+
+    public SettingsStore(string? file, DebugLog log)
+    {
+        File = file;
+        _log = log;
+        if (file is not null) Load(file);
+    }
+
+    /// <summary>The file behind the store, or null for a store kept in memory only.</summary>
+    public string? File { get; }
+
+    /// <summary>Test seam: runs after the temporary file is written and before it replaces the store file.</summary>
+    internal Action? BeforeRename { get; set; }
+
+    public bool HasKey(string key) => _entries.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? (float)e.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0, value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        if (_entries.Remove(key)) Write();
+    }
+
+    public void DeleteAll()
+    {
+        _entries.Clear();
+        Write();
+    }
+
+    /// <summary>Writes are immediate; this exists so shutdown code can say what it means.</summary>
+    public void Flush() { }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _entries[key] = entry;
+        Write();
+    }
+
+    private void Load(string file)
+    {
+        if (!System.IO.File.Exists(file)) return;
+        JsonObject? root;
+        try
+        {
+            root = JsonNode.Parse(System.IO.File.ReadAllText(file)) as JsonObject;
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            SetAside(file, $"cannot be read ({ex.Message})", move: true);
+            return;
+        }
+        if (root is null)
+        {
+            SetAside(file, "does not hold a JSON object", move: true);
+            return;
+        }
+        var bad = new List<string>();
+        foreach (var (key, node) in root)
+        {
+            if (TryReadEntry(node, out var entry)) _entries[key] = entry;
+            else bad.Add(key);
+        }
+        // Keep the good values, and a copy of the file as it was, so nothing is lost.
+        if (bad.Count > 0) SetAside(file, $"has values of a wrong type for {string.Join(", ", bad.Select(k => $"\"{k}\""))}", move: false);
+    }
+
+    private static bool TryReadEntry(JsonNode? node, out Entry entry)
+    {
+        entry = default;
+        if (node is not JsonObject o || o.Count != 1) return false;
+        var (kind, value) = o.First();
+        try
+        {
+            switch (kind)
+            {
+                case "int" when value is JsonValue v && v.TryGetValue<long>(out var i) && i is >= int.MinValue and <= int.MaxValue:
+                    entry = new Entry(Kind.Int, i, 0, null); return true;
+                case "float" when value is JsonValue v && v.TryGetValue<double>(out var f):
+                    entry = new Entry(Kind.Float, 0, f, null); return true;
+                case "string" when value is JsonValue v && v.TryGetValue<string>(out var s):
+                    entry = new Entry(Kind.String, 0, 0, s); return true;
+                default: return false;
+            }
+        }
+        catch (Exception ex) when (ex is FormatException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private void SetAside(string file, string reason, bool move)
+    {
+        var aside = $"{file}.broken-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+        try
+        {
+            if (move) System.IO.File.Move(file, aside);
+            else System.IO.File.Copy(file, aside);
+            _log.Warning($"settings file '{file}' {reason}; kept the old file as '{aside}'");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"settings file '{file}' {reason}; could not set it aside ({ex.Message})");
+        }
+    }
+
+    private void Write()
+    {
+        if (File is null) return;
+        var tmp = File + ".tmp";
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(File));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                writer.WriteStartObject();
+                foreach (var (key, e) in _entries)
+                {
+                    writer.WriteStartObject(key);
+                    switch (e.Kind)
+                    {
+                        case Kind.Int: writer.WriteNumber("int", e.Int); break;
+                        case Kind.Float: writer.WriteNumber("float", e.Float); break;
+                        case Kind.String: writer.WriteString("string", e.Text); break;
+                    }
+                    writer.WriteEndObject();
+                }
+                writer.WriteEndObject();
+                writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+            BeforeRename?.Invoke();
+            System.IO.File.Move(tmp, File, overwrite: true);
+            _writeFailedReported = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (!_writeFailedReported) _log.Warning($"settings file '{File}' cannot be written ({ex.Message}); values are kept in memory for this run");
+            _writeFailedReported = true;
+        }
+    }
+
+    /// <summary>The default file in the user's data folder, unless a command-line option or the environment names another.</summary>
+    public static string DefaultFile(string? commandLineOverride)
+    {
+        if (!string.IsNullOrWhiteSpace(commandLineOverride)) return commandLineOverride;
+        var env = Environment.GetEnvironmentVariable(SettingsFileVariable);
+        if (!string.IsNullOrWhiteSpace(env)) return env;
+        return Path.Combine(UserDataFolder, "settings.json");
+    }
+
+    public const string SettingsFileVariable = "EMBERBLADE_SETTINGS";
+
+    public static string UserDataFolder
+    {
+        get
+        {
+            var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(baseDir, "EmberBlade");
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>Wait this many seconds of game time; halts while the time scale is 0.</summary>
+public sealed class WaitSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Wait this many seconds of real time, whatever the time scale.</summary>
+public sealed class WaitRealSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>A timed routine started on a component; yield null to wait one frame.</summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    internal Component Owner { get; }
+    internal IEnumerator Body { get; }
+    internal double ResumeGameTime = double.NegativeInfinity;
+    internal double ResumeRealTime = double.NegativeInfinity;
+    internal long LastAdvancedFrame;
+    public bool IsRunning { get; internal set; } = true;
+}
+
+/// <summary>Runs timed routines once per frame (step 4 of the frame), one at a time.</summary>
+internal sealed class RoutineScheduler
+{
+    private readonly Runtime _runtime;
+    private readonly List<Routine> _routines = new();
+
+    public RoutineScheduler(Runtime runtime) => _runtime = runtime;
+
+    public int Count => _routines.Count;
+
+    public Routine Start(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body) ;
+        if (!owner.GameObject.ActiveInHierarchy)
+        {
+            _runtime.Log.Warning($"{owner}: a timed routine cannot start on an inactive object");
+            routine.IsRunning = false;
+            return routine;
+        }
+        _routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    public void Stop(Routine? routine)
+    {
+        if (routine is not null) routine.IsRunning = false;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner) r.IsRunning = false;
+    }
+
+    public void StopAllOnObject(GameObject go)
+    {
+        foreach (var r in _routines)
+            if (r.Owner.GameObject == go) r.IsRunning = false;
+    }
+
+    /// <summary>Resumes every routine whose wait is over; routines started this frame wait for the next.</summary>
+    public void Update()
+    {
+        var frame = _runtime.Time.FrameCount;
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning || r.LastAdvancedFrame == frame) continue;
+            if (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy) { r.IsRunning = false; continue; }
+            if (_runtime.Time.GameTimeExact + 1e-9 < r.ResumeGameTime) continue;
+            if (_runtime.Time.RealTimeExact + 1e-9 < r.ResumeRealTime) continue;
+            Advance(r);
+        }
+        _routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    private void Advance(Routine r)
+    {
+        r.ResumeGameTime = double.NegativeInfinity;
+        r.ResumeRealTime = double.NegativeInfinity;
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            _runtime.Lifecycle.ReportFailure(r.Owner, "routine", ex);
+            more = false;
+        }
+        if (!more) { r.IsRunning = false; return; }
+        switch (r.Body.Current)
+        {
+            case WaitSeconds w: r.ResumeGameTime = _runtime.Time.GameTimeExact + w.Seconds; break;
+            case WaitRealSeconds w: r.ResumeRealTime = _runtime.Time.RealTimeExact + w.Seconds; break;
+        }
+        // Whatever the wait, the earliest resume is the next frame's routine step.
+        r.LastAdvancedFrame = _runtime.Time.FrameCount;
+    }
+}

@@ -47,6 +47,8 @@ public sealed class Runtime : IDisposable
         Options = options ?? new RuntimeOptions();
         Time = new Clock();
         Log = new DebugLog(() => Time.FrameCount);
+        Trace = new TraceLog(() => Time.FrameCount);
+        Assets = new Data.AssetStore(Options.ContentRoot);
         Input = new InputState();
         Random = new GameRandom(Options.Seed);
         Registry = new ComponentRegistry();
@@ -65,6 +67,8 @@ public sealed class Runtime : IDisposable
     public RuntimeOptions Options { get; }
     public Clock Time { get; }
     public DebugLog Log { get; }
+    public TraceLog Trace { get; }
+    public Data.AssetStore Assets { get; }
     public InputState Input { get; }
     public GameRandom Random { get; }
     public ComponentRegistry Registry { get; }

@@ -1,0 +1,44 @@
+namespace Engine.Data;
+
+/// <summary>Keeps asset paths inside content/: relative, forward slashes, no "..", no rooted paths.</summary>
+public static class ContentPaths
+{
+    /// <summary>Normalises a content path, or returns an error text saying what is wrong with it.</summary>
+    public static bool TryNormalize(string path, out string normalized, out string? error)
+    {
+        normalized = "";
+        error = null;
+        if (string.IsNullOrWhiteSpace(path)) { error = "an empty asset path"; return false; }
+        var p = path.Replace('\\', '/');
+        if (p.StartsWith('/') || Path.IsPathRooted(path) || p.Contains(':'))
+        {
+            error = $"asset path '{path}' must be relative to content/";
+            return false;
+        }
+        foreach (var part in p.Split('/'))
+        {
+            if (part is ".." ) { error = $"asset path '{path}' must not leave content/ (it contains '..')"; return false; }
+        }
+        normalized = string.Join('/', p.Split('/').Where(s => s.Length > 0 && s != "."));
+        if (normalized.Length == 0) { error = $"asset path '{path}' names no file"; return false; }
+        return true;
+    }
+
+    /// <summary>Full file path of a content path under a root; throws <see cref="LevelDataException"/> when it is not allowed.</summary>
+    public static string Resolve(string contentRoot, string path)
+    {
+        if (!TryNormalize(path, out var normalized, out var error)) throw new LevelDataException(error!);
+        var root = Path.GetFullPath(contentRoot);
+        var full = Path.GetFullPath(Path.Combine(root, normalized));
+        if (!full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new LevelDataException($"asset path '{path}' must not leave content/");
+        return full;
+    }
+}
+
+/// <summary>A fault in level data or content: the message names the file, object, component and field.</summary>
+public sealed class LevelDataException : Exception
+{
+    public LevelDataException(string message) : base(message) { }
+    public LevelDataException(string message, Exception inner) : base(message, inner) { }
+}

@@ -49,6 +49,7 @@ public sealed class Runtime : IDisposable
         Log = new DebugLog(() => Time.FrameCount);
         Trace = new TraceLog(() => Time.FrameCount);
         Assets = new Data.AssetStore(Options.ContentRoot);
+        Layers = Physics.LayerTable.Load(System.IO.Path.Combine(Options.ContentRoot, "layers.json"));
         Input = new InputState();
         Random = new GameRandom(Options.Seed);
         Registry = new ComponentRegistry();
@@ -69,6 +70,7 @@ public sealed class Runtime : IDisposable
     public DebugLog Log { get; }
     public TraceLog Trace { get; }
     public Data.AssetStore Assets { get; }
+    public Physics.LayerTable Layers { get; }
     public InputState Input { get; }
     public GameRandom Random { get; }
     public ComponentRegistry Registry { get; }

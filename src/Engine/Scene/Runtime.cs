@@ -49,7 +49,7 @@ public sealed class Runtime : IDisposable
         Log = new DebugLog(() => Time.FrameCount);
         Trace = new TraceLog(() => Time.FrameCount);
         Assets = new Data.AssetStore(Options.ContentRoot);
-        Layers = Physics.LayerTable.Load(System.IO.Path.Combine(Options.ContentRoot, "layers.json"));
+        Layers = Engine.Physics.LayerTable.Load(System.IO.Path.Combine(Options.ContentRoot, "layers.json"));
         Input = new InputState();
         Random = new GameRandom(Options.Seed);
         Registry = new ComponentRegistry();
@@ -70,7 +70,7 @@ public sealed class Runtime : IDisposable
     public DebugLog Log { get; }
     public TraceLog Trace { get; }
     public Data.AssetStore Assets { get; }
-    public Physics.LayerTable Layers { get; }
+    public Engine.Physics.LayerTable Layers { get; }
     public InputState Input { get; }
     public GameRandom Random { get; }
     public ComponentRegistry Registry { get; }

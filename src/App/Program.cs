@@ -1,1 +1,10 @@
-namespace App; public static class Program { public static int Main(string[] args) { _ = args; return 0; } }
+namespace App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (Array.IndexOf(args, "--headless") >= 0) return HeadlessMain.Run(args);
+        return WindowMain.Run(args);
+    }
+}

@@ -22,6 +22,9 @@ public sealed class BindContext
     /// <summary>Type name of the component (or behaviour) being filled.</summary>
     public string Component { get; set; } = "";
 
+    /// <summary>Prefix of nested field names ("onClick[0].") while a plain data value is bound.</summary>
+    internal string FieldPrefix { get; set; } = "";
+
     /// <summary>Resolves an object path of the file; null when nothing is there.</summary>
     public Func<string, GameObject?> ResolveObject { get; set; } = static _ => null;
 

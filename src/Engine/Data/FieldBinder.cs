@@ -1,14 +1,266 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
+using Engine.Physics;
+using Engine.Rendering;
 
 namespace Engine.Data;
 
-/// <summary>Fills an object's fields by name from level data.</summary>
+/// <summary>
+/// Fills an object's fields by name from level data. The field's type decides how a JSON value is
+/// read (see docs/level-data.md). Public instance fields, fields marked <see cref="LevelDataAttribute"/>
+/// and public settable properties can be bound.
+/// </summary>
 public static class FieldBinder
 {
-    /// <summary>Binds every property of <paramref name="fields"/> (except <paramref name="skip"/>) to a field of <paramref name="target"/>.</summary>
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, Member>> Members = new();
+
+    /// <summary>A bindable field or property.</summary>
+    private sealed record Member(string Name, Type Type, Action<object, object?> Set);
+
+    /// <summary>Binds every property of <paramref name="fields"/> (except the names in <paramref name="skip"/>) to a member of <paramref name="target"/>.</summary>
     public static void Bind(object target, JsonElement fields, BindContext context, params string[] skip)
     {
-        _ = target; _ = fields; _ = context; _ = skip;
-        throw new NotImplementedException("level data binding lands with the loader");
+        if (fields.ValueKind != JsonValueKind.Object)
+            throw new LevelDataException(context.Describe("", $"expected an object of fields, got {Describe(fields)}"));
+        var members = MembersOf(target.GetType());
+        foreach (var property in fields.EnumerateObject())
+        {
+            if (Array.IndexOf(skip, property.Name) >= 0) continue;
+            if (!members.TryGetValue(property.Name, out var member))
+                throw new LevelDataException(context.Describe(property.Name, $"{target.GetType().Name} has no field named '{property.Name}'"));
+            var value = Read(member.Type, property.Value, context, property.Name);
+            member.Set(target, value);
+        }
     }
+
+    /// <summary>Whether <paramref name="type"/> has a member that level data can set under <paramref name="name"/>.</summary>
+    public static bool HasField(Type type, string name) => MembersOf(type).ContainsKey(name);
+
+    /// <summary>Reads one JSON value as a value of <paramref name="type"/>; <paramref name="field"/> names it in errors.</summary>
+    public static object? Read(Type type, JsonElement value, BindContext context, string field)
+    {
+        var nullable = Nullable.GetUnderlyingType(type);
+        if (value.ValueKind == JsonValueKind.Null)
+        {
+            if (!type.IsValueType || nullable is not null) return null;
+            throw Fail(context, field, $"null is not a {Friendly(type)}");
+        }
+        if (nullable is not null) type = nullable;
+
+        if (type == typeof(string)) return value.ValueKind == JsonValueKind.String ? value.GetString() : throw Expected(context, field, "a string", value);
+        if (type == typeof(bool)) return value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : throw Expected(context, field, "true or false", value);
+        if (IsNumber(type)) return ReadNumber(type, value, context, field);
+        if (type.IsEnum) return ReadEnum(type, value, context, field);
+        if (type == typeof(Vector2)) { var v = ReadFloats(value, 2, 2, context, field); return new Vector2(v[0], v[1]); }
+        if (type == typeof(Vector3)) { var v = ReadFloats(value, 2, 3, context, field); return new Vector3(v[0], v[1], v.Length > 2 ? v[2] : 0f); }
+        if (type == typeof(Vector4)) { var v = ReadFloats(value, 4, 4, context, field); return new Vector4(v[0], v[1], v[2], v[3]); }
+        if (type == typeof(Quaternion)) { var v = ReadFloats(value, 3, 3, context, field); return MathUtil.FromEulerDegrees(new Vector3(v[0], v[1], v[2])); }
+        if (type == typeof(Color)) return ReadColor(value, context, field);
+        if (type == typeof(LayerMask)) return ReadLayerMask(value, context, field);
+        if (type == typeof(GameObject)) return ResolveObject(value, context, field);
+        if (type == typeof(Transform)) return ResolveObject(value, context, field).Transform;
+        if (typeof(Component).IsAssignableFrom(type)) return ResolveComponent(type, value, context, field);
+        if (type == typeof(Template)) return ResolveTemplate(value, context, field);
+        if (context.Runtime.Assets.CanLoad(type)) return ReadAsset(type, value, context, field);
+        if (type.IsArray) return ReadArray(type.GetElementType()!, value, context, field);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(type, value, context, field);
+        if (value.ValueKind == JsonValueKind.Object && IsPlainData(type))
+        {
+            var nested = Activator.CreateInstance(type)!;
+            var saved = context.FieldPrefix;
+            context.FieldPrefix = saved + field + ".";
+            try { Bind(nested, value, context); }
+            finally { context.FieldPrefix = saved; }
+            return nested;
+        }
+        throw Fail(context, field, $"fields of type {Friendly(type)} cannot be set from level data");
+    }
+
+    private static Dictionary<string, Member> MembersOf(Type type) => Members.GetOrAdd(type, static t =>
+    {
+        var members = new Dictionary<string, Member>(StringComparer.Ordinal);
+        // Walk down from the most derived type so a derived field hides a base one of the same name.
+        for (var current = t; current is not null && current != typeof(object); current = current.BaseType)
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            foreach (var f in current.GetFields(flags))
+            {
+                if (f.IsInitOnly || f.IsLiteral || members.ContainsKey(f.Name)) continue;
+                if (!f.IsPublic && f.GetCustomAttribute<LevelDataAttribute>() is null) continue;
+                members[f.Name] = new Member(f.Name, f.FieldType, f.SetValue);
+            }
+            foreach (var p in current.GetProperties(flags))
+            {
+                if (members.ContainsKey(p.Name) || p.GetIndexParameters().Length > 0) continue;
+                var setter = p.SetMethod;
+                if (setter is null || !setter.IsPublic) continue;
+                if (p.DeclaringType == typeof(SceneItem) || p.DeclaringType == typeof(Component)) continue;
+                members[p.Name] = new Member(p.Name, p.PropertyType, p.SetValue);
+            }
+        }
+        return members;
+    });
+
+    private static bool IsNumber(Type t) =>
+        t == typeof(int) || t == typeof(float) || t == typeof(double) || t == typeof(long) ||
+        t == typeof(short) || t == typeof(byte) || t == typeof(uint) || t == typeof(ulong);
+
+    private static object ReadNumber(Type type, JsonElement value, BindContext context, string field)
+    {
+        if (value.ValueKind != JsonValueKind.Number) throw Expected(context, field, "a number", value);
+        if (type == typeof(float)) return value.GetSingle();
+        if (type == typeof(double)) return value.GetDouble();
+        if (!value.TryGetInt64(out var whole)) throw Expected(context, field, "a whole number", value);
+        try
+        {
+            return Convert.ChangeType(whole, type, CultureInfo.InvariantCulture);
+        }
+        catch (OverflowException)
+        {
+            throw Fail(context, field, $"{whole} is out of range for {Friendly(type)}");
+        }
+    }
+
+    private static object ReadEnum(Type type, JsonElement value, BindContext context, string field)
+    {
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            var name = value.GetString()!;
+            foreach (var member in Enum.GetNames(type))
+                if (member == name) return Enum.Parse(type, name);
+        }
+        throw Fail(context, field, $"expected one of {string.Join(", ", Enum.GetNames(type))}, got {Describe(value)}");
+    }
+
+    private static float[] ReadFloats(JsonElement value, int min, int max, BindContext context, string field)
+    {
+        var shape = min == max ? $"an array of {min} numbers" : $"an array of {min} to {max} numbers";
+        if (value.ValueKind != JsonValueKind.Array) throw Expected(context, field, shape, value);
+        var count = value.GetArrayLength();
+        if (count < min || count > max) throw Expected(context, field, shape, value);
+        var result = new float[count];
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number) throw Expected(context, field, shape, value);
+            result[i++] = item.GetSingle();
+        }
+        return result;
+    }
+
+    private static Color ReadColor(JsonElement value, BindContext context, string field)
+    {
+        const string shape = "a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] in 0..1";
+        if (value.ValueKind == JsonValueKind.String)
+            return Color.TryParseHex(value.GetString()!, out var c) ? c : throw Expected(context, field, shape, value);
+        if (value.ValueKind != JsonValueKind.Array) throw Expected(context, field, shape, value);
+        var v = ReadFloats(value, 3, 4, context, field);
+        return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
+    }
+
+    private static LayerMask ReadLayerMask(JsonElement value, BindContext context, string field)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var bits)) return new LayerMask(bits);
+        if (value.ValueKind != JsonValueKind.Array) throw Expected(context, field, "a list of layer names", value);
+        var mask = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String) throw Expected(context, field, "a list of layer names", value);
+            var name = item.GetString()!;
+            var index = context.Runtime.Layers.IndexOf(name);
+            if (index < 0) throw Fail(context, field, $"no layer named '{name}' in content/layers.json");
+            mask |= 1 << index;
+        }
+        return new LayerMask(mask);
+    }
+
+    private static GameObject ResolveObject(JsonElement value, BindContext context, string field)
+    {
+        if (value.ValueKind != JsonValueKind.String) throw Expected(context, field, "an object path", value);
+        var path = value.GetString()!;
+        return context.ResolveObject(path) ?? throw Fail(context, field, $"no object at path '{path}'");
+    }
+
+    private static Component ResolveComponent(Type type, JsonElement value, BindContext context, string field)
+    {
+        var go = ResolveObject(value, context, field);
+        return go.GetComponent(type) ?? throw Fail(context, field, $"object '{value.GetString()}' has no {type.Name}");
+    }
+
+    private static Template ResolveTemplate(JsonElement value, BindContext context, string field)
+    {
+        if (value.ValueKind != JsonValueKind.String) throw Expected(context, field, "a template path", value);
+        if (context.ResolveTemplate is null) throw Fail(context, field, "templates cannot be referenced here");
+        try
+        {
+            return context.ResolveTemplate(value.GetString()!);
+        }
+        catch (LevelDataException ex)
+        {
+            throw Fail(context, field, ex.Message);
+        }
+    }
+
+    private static object ReadAsset(Type type, JsonElement value, BindContext context, string field)
+    {
+        if (value.ValueKind != JsonValueKind.String) throw Expected(context, field, $"a content path of a {type.Name}", value);
+        try
+        {
+            return context.Runtime.Assets.Get(type, value.GetString()!);
+        }
+        catch (LevelDataException ex)
+        {
+            throw Fail(context, field, ex.Message);
+        }
+    }
+
+    private static Array ReadArray(Type element, JsonElement value, BindContext context, string field)
+    {
+        if (value.ValueKind != JsonValueKind.Array) throw Expected(context, field, "an array", value);
+        var result = Array.CreateInstance(element, value.GetArrayLength());
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            result.SetValue(Read(element, item, context, $"{field}[{i}]"), i);
+            i++;
+        }
+        return result;
+    }
+
+    private static IList ReadList(Type listType, JsonElement value, BindContext context, string field)
+    {
+        if (value.ValueKind != JsonValueKind.Array) throw Expected(context, field, "an array", value);
+        var element = listType.GetGenericArguments()[0];
+        var list = (IList)Activator.CreateInstance(listType)!;
+        var i = 0;
+        foreach (var item in value.EnumerateArray()) list.Add(Read(element, item, context, $"{field}[{i++}]"));
+        return list;
+    }
+
+    /// <summary>Plain data: a struct or a class with a public parameterless constructor that is no engine object.</summary>
+    private static bool IsPlainData(Type type) =>
+        !typeof(SceneItem).IsAssignableFrom(type) && !type.IsAbstract && !type.IsInterface &&
+        (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null);
+
+    private static LevelDataException Expected(BindContext context, string field, string what, JsonElement got) =>
+        Fail(context, field, $"expected {what}, got {Describe(got)}");
+
+    private static LevelDataException Fail(BindContext context, string field, string message) =>
+        new(context.Describe(context.FieldPrefix + field, message));
+
+    private static string Describe(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.String => $"the string \"{value.GetString()}\"",
+        JsonValueKind.Number => $"the number {value.GetRawText()}",
+        JsonValueKind.True or JsonValueKind.False => $"the boolean {value.GetRawText()}",
+        JsonValueKind.Array => $"an array of {value.GetArrayLength()}",
+        JsonValueKind.Object => "an object",
+        _ => "null",
+    };
+
+    private static string Friendly(Type type) => type == typeof(float) ? "number" : type.Name;
 }

@@ -1,3 +1,6 @@
+using System.Text.Json;
+using Engine.Data;
+
 namespace Engine;
 
 /// <summary>Progress of an asynchronous scene load.</summary>
@@ -19,18 +22,244 @@ public sealed class SceneLoadOperation
     public string? Error { get; internal set; }
 }
 
-/// <summary>The build list, the active scene and scene loading (seam; completed with the level data loader).</summary>
-public sealed partial class SceneManager
+/// <summary>
+/// The build list (content/build.json), the active scene and scene loading. A load replaces the
+/// active scene at the end of a frame; objects kept across scene loads stay. An asynchronous load
+/// reads the file and builds its objects over several frames, then waits at 0.9 for its gate.
+/// A scene that fails to load is reported and the previous scene stays.
+/// </summary>
+public sealed class SceneManager
 {
+    private const string BuildListFile = "build.json";
+
+    /// <summary>Root objects built per frame by an asynchronous load, so progress moves visibly.</summary>
+    private const int RootsPerFrame = 4;
+
     private readonly Runtime _runtime;
+    private readonly List<string> _buildList = new();
+    private readonly List<GameObject> _unloadScratch = new();
+    private PendingLoad? _pending;
 
     internal SceneManager(Runtime runtime)
     {
         _runtime = runtime;
+        Loader = new LevelLoader(runtime);
         ActiveScene = new Scene("Untitled", -1, null);
+        ReadBuildList();
     }
+
+    public LevelLoader Loader { get; }
 
     public Scene ActiveScene { get; private set; }
 
-    internal void EndOfFrame() { _ = _runtime; }
+    /// <summary>Number of scenes in the build list.</summary>
+    public int SceneCount => _buildList.Count;
+
+    /// <summary>The last scene load failure, for the host to show; null after a good load.</summary>
+    public string? LastError { get; private set; }
+
+    /// <summary>Raised when a loaded scene has become active and its objects are live.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Content path of the scene with a build index, or null.</summary>
+    public string? ScenePath(int buildIndex) => buildIndex >= 0 && buildIndex < _buildList.Count ? _buildList[buildIndex] : null;
+
+    /// <summary>Build index of a scene by name (file name without ".json") or content path; -1 when not in the list.</summary>
+    public int BuildIndexOf(string nameOrPath)
+    {
+        for (var i = 0; i < _buildList.Count; i++)
+            if (_buildList[i] == nameOrPath || NameOf(_buildList[i]) == nameOrPath) return i;
+        return -1;
+    }
+
+    /// <summary>Replaces the active scene at the end of this frame.</summary>
+    public void LoadScene(int buildIndex) => Request(buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), asynchronous: false);
+
+    public void LoadScene(string name) => Request(name, asynchronous: false);
+
+    public SceneLoadOperation LoadSceneAsync(int buildIndex) => Request(buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), asynchronous: true);
+
+    public SceneLoadOperation LoadSceneAsync(string name) => Request(name, asynchronous: true);
+
+    /// <summary>Loads a scene at once, outside the frame (a host's first scene, tests). False when it failed.</summary>
+    public bool LoadNow(string nameOrIndex)
+    {
+        var op = Request(nameOrIndex, asynchronous: false);
+        EndOfFrame();
+        return op.Error is null;
+    }
+
+    private SceneLoadOperation Request(string target, bool asynchronous)
+    {
+        if (_pending is not null) Abandon(_pending, $"replaced by a load of '{target}'");
+        var op = new SceneLoadOperation(target);
+        _pending = new PendingLoad(target, asynchronous, op);
+        return op;
+    }
+
+    /// <summary>Step 7 of the frame: a requested load advances (asynchronous) or completes.</summary>
+    internal void EndOfFrame()
+    {
+        var load = _pending;
+        if (load is null) return;
+        try
+        {
+            do
+            {
+                Advance(load);
+            } while (!load.Asynchronous && _pending == load && !load.Operation.IsDone);
+        }
+        catch (Exception ex) when (ex is LevelDataException or IOException or UnauthorizedAccessException or JsonException)
+        {
+            Fail(load, ex.Message);
+        }
+    }
+
+    private void Advance(PendingLoad load)
+    {
+        var op = load.Operation;
+        switch (load.Stage)
+        {
+            case LoadStage.Read:
+                load.Index = ResolveTarget(load.Target);
+                load.File = _buildList[load.Index];
+                if (!System.IO.File.Exists(ContentPaths.Resolve(_runtime.Assets.ContentRoot, load.File)))
+                    throw new LevelDataException($"scene file '{load.File}' (build index {load.Index} in content/{BuildListFile}) is missing");
+                load.Specs = Loader.ReadScene(load.File);
+                load.Scene = new Scene(NameOf(load.File), load.Index, load.File);
+                load.Stage = LoadStage.Build;
+                op.Progress = 0.1f;
+                break;
+            case LoadStage.Build:
+                var specs = load.Specs!;
+                var end = load.Asynchronous ? Math.Min(specs.Count, load.Roots.Count + RootsPerFrame) : specs.Count;
+                while (load.Roots.Count < end)
+                    load.Roots.Add(Loader.Build(specs[load.Roots.Count], load.Scene!, null, load.Batch));
+                op.Progress = 0.1f + 0.7f * (specs.Count == 0 ? 1f : (float)load.Roots.Count / specs.Count);
+                if (load.Roots.Count == specs.Count) load.Stage = LoadStage.Bind;
+                break;
+            case LoadStage.Bind:
+                Loader.Bind(load.Batch, path => ResolveScenePath(load, path));
+                load.Stage = LoadStage.Ready;
+                op.Progress = 0.9f;
+                break;
+            case LoadStage.Ready:
+                if (load.Asynchronous && !op.AllowSceneActivation) return;
+                Activate(load);
+                break;
+        }
+    }
+
+    private int ResolveTarget(string target)
+    {
+        if (int.TryParse(target, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var index))
+        {
+            if (index < 0 || index >= _buildList.Count)
+                throw new LevelDataException($"no scene with build index {index} in content/{BuildListFile} ({_buildList.Count} scenes listed)");
+            return index;
+        }
+        var byName = BuildIndexOf(target);
+        if (byName < 0) throw new LevelDataException($"no scene named '{target}' in content/{BuildListFile}");
+        return byName;
+    }
+
+    /// <summary>Scene references resolve among the scene's own roots first, then among live objects (those kept across loads).</summary>
+    private GameObject? ResolveScenePath(PendingLoad load, string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in load.Roots)
+        {
+            if (root.Name != rootName) continue;
+            if (slash < 0) return root;
+            var found = root.Transform.FindPath(path[(slash + 1)..]);
+            if (found is not null) return found.GameObject;
+        }
+        return _runtime.FindByPath(path);
+    }
+
+    private void Activate(PendingLoad load)
+    {
+        _pending = null;
+        UnloadScene(ActiveScene);
+        ActiveScene = load.Scene!;
+        foreach (var root in load.Roots)
+            if (!root.IsDestroyed) _runtime.Lifecycle.GoLive(root);
+        load.Operation.Progress = 1f;
+        load.Operation.IsDone = true;
+        LastError = null;
+        _runtime.Log.Info($"scene loaded: {ActiveScene.Name} ({ActiveScene.BuildIndex})");
+        _runtime.Trace.Record("sceneLoaded", ActiveScene.Name, ActiveScene.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SceneLoaded?.Invoke(ActiveScene);
+    }
+
+    private void UnloadScene(Scene scene)
+    {
+        _unloadScratch.Clear();
+        foreach (var go in _runtime.Objects)
+            if (!go.IsDestroyed && go.Scene == scene && go.Transform.Parent is null) _unloadScratch.Add(go);
+        foreach (var go in _unloadScratch) _runtime.DestroyNow(go);
+        _unloadScratch.Clear();
+    }
+
+    private void Fail(PendingLoad load, string message)
+    {
+        Abandon(load, message);
+        LastError = message;
+        _runtime.Log.Error($"could not load scene '{load.Target}': {message}");
+    }
+
+    /// <summary>Drops a load and what it built so far; the active scene is untouched.</summary>
+    private void Abandon(PendingLoad load, string reason)
+    {
+        if (_pending == load) _pending = null;
+        foreach (var root in load.Roots) _runtime.DestroyNow(root);
+        load.Operation.Error = reason;
+        load.Operation.IsDone = true;
+    }
+
+    private void ReadBuildList()
+    {
+        var file = Path.Combine(_runtime.Assets.ContentRoot, BuildListFile);
+        if (!File.Exists(file)) return;
+        try
+        {
+            var json = ObjectSpecReader.ParseFile(BuildListFile, file);
+            if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
+                throw new LevelDataException($"{BuildListFile}: expected an object with an array \"scenes\" of scene paths");
+            foreach (var entry in scenes.EnumerateArray())
+            {
+                if (entry.ValueKind != JsonValueKind.String)
+                    throw new LevelDataException($"{BuildListFile}: entry {_buildList.Count}: expected a scene path string");
+                var path = entry.GetString()!;
+                if (!ContentPaths.TryNormalize(path, out var key, out var error))
+                    throw new LevelDataException($"{BuildListFile}: entry {_buildList.Count}: {error}");
+                _buildList.Add(key);
+            }
+        }
+        catch (LevelDataException ex)
+        {
+            _buildList.Clear();
+            LastError = ex.Message;
+            _runtime.Log.Error(ex.Message);
+        }
+    }
+
+    private static string NameOf(string path) => Path.GetFileNameWithoutExtension(path);
+
+    private enum LoadStage { Read, Build, Bind, Ready }
+
+    private sealed class PendingLoad(string target, bool asynchronous, SceneLoadOperation operation)
+    {
+        public string Target { get; } = target;
+        public bool Asynchronous { get; } = asynchronous;
+        public SceneLoadOperation Operation { get; } = operation;
+        public LoadStage Stage { get; set; }
+        public int Index { get; set; }
+        public string? File { get; set; }
+        public Scene? Scene { get; set; }
+        public List<ObjectSpec>? Specs { get; set; }
+        public List<GameObject> Roots { get; } = new();
+        public BuildBatch Batch { get; } = new();
+    }
 }

@@ -1,0 +1,172 @@
+using System.Text.Json;
+
+namespace Engine.Data;
+
+/// <summary>
+/// Turns level data into scene objects: reads scene and template files, builds object trees and
+/// fills component fields. Templates are read once and cached by content path.
+/// </summary>
+public sealed class LevelLoader
+{
+    private readonly Runtime _runtime;
+    private readonly Dictionary<string, ObjectSpec> _templateSpecs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LevelTemplate> _templates = new(StringComparer.Ordinal);
+    private readonly List<string> _reading = new();
+    private readonly ObjectSpecReader _reader;
+
+    internal LevelLoader(Runtime runtime)
+    {
+        _runtime = runtime;
+        _reader = new ObjectSpecReader(runtime.Registry, TemplateSpecCopy);
+    }
+
+    /// <summary>The template at a content path, e.g. "templates/bullet.json".</summary>
+    public Template LoadTemplate(string path)
+    {
+        var key = Normalize(path);
+        if (_templates.TryGetValue(key, out var template)) return template;
+        var spec = TemplateSpec(key);
+        template = new LevelTemplate(this, key, spec);
+        _templates[key] = template;
+        return template;
+    }
+
+    /// <summary>Reads the root objects of a scene file.</summary>
+    internal List<ObjectSpec> ReadScene(string path)
+    {
+        var key = Normalize(path);
+        var json = ObjectSpecReader.ParseFile(key, _runtime.Assets.FilePath(key));
+        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+            throw new LevelDataException($"{key}: expected an object with an array \"objects\"");
+        var roots = new List<ObjectSpec>();
+        foreach (var o in objects.EnumerateArray()) roots.Add(_reader.Read(o, key, ""));
+        return roots;
+    }
+
+    /// <summary>Builds an object tree, not yet live; its components are collected for <see cref="Bind"/>.</summary>
+    internal GameObject Build(ObjectSpec spec, Scene scene, Transform? parent, BuildBatch batch, string path = "")
+    {
+        path = path.Length == 0 ? spec.Name! : path + "/" + spec.Name;
+        var go = _runtime.CreateObjectUnborn(spec.Name!, scene);
+        try
+        {
+            if (parent is not null) go.Transform.SetParent(parent, keepWorld: false);
+            if (spec.Tag is not null) go.Tag = spec.Tag;
+            if (spec.Layer is not null)
+            {
+                var layer = _runtime.Layers.IndexOf(spec.Layer);
+                if (layer < 0) throw new LevelDataException($"{spec.File}: object '{path}': no layer named '{spec.Layer}' in content/layers.json");
+                go.Layer = layer;
+            }
+            if (spec.Position is { } p) go.Transform.LocalPosition = p;
+            if (spec.Rotation is { } r) go.Transform.LocalRotation = MathUtil.FromEulerDegrees(r);
+            if (spec.Scale is { } s) go.Transform.LocalScale = s;
+            if (spec.Active == false) go.SetActive(false);
+            foreach (var c in spec.Components)
+            {
+                var component = go.AddComponent(c.Type);
+                if (c.Enabled == false) component.Enabled = false;
+                batch.Bindings.Add((component, c, path));
+            }
+            if (spec.TemplateFiles.Count > 0) batch.TemplateRoots[go] = spec.TemplateFiles;
+            foreach (var child in spec.Children) Build(child, scene, go.Transform, batch, path);
+        }
+        catch
+        {
+            if (parent is null) _runtime.DestroyNow(go);
+            throw;
+        }
+        return go;
+    }
+
+    /// <summary>
+    /// Fills the fields of built components. Paths written in a template file resolve inside the copy
+    /// of that template; paths written in a scene file resolve through <paramref name="resolveInScene"/>.
+    /// </summary>
+    internal void Bind(BuildBatch batch, Func<string, GameObject?>? resolveInScene)
+    {
+        foreach (var (component, spec, path) in batch.Bindings)
+        {
+            foreach (var (fields, file) in spec.FieldSets)
+            {
+                var scope = TemplateCopyOf(batch, component.GameObject, file);
+                var context = new BindContext(_runtime, file)
+                {
+                    ObjectPath = path,
+                    Component = spec.TypeName,
+                    ResolveObject = scope is not null
+                        ? p => p == "." ? scope : scope.Transform.FindPath(p)?.GameObject
+                        : resolveInScene ?? (static _ => null),
+                    ResolveTemplate = LoadTemplate,
+                };
+                FieldBinder.Bind(component, fields, context, "type", "enabled");
+            }
+        }
+    }
+
+    /// <summary>The nearest object at or above <paramref name="go"/> that is a copy of template <paramref name="file"/>.</summary>
+    private static GameObject? TemplateCopyOf(BuildBatch batch, GameObject go, string file)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (batch.TemplateRoots.TryGetValue(t.GameObject, out var files) && files.Contains(file)) return t.GameObject;
+        return null;
+    }
+
+    private ObjectSpec TemplateSpecCopy(string path) => TemplateSpec(Normalize(path)).DeepClone();
+
+    private ObjectSpec TemplateSpec(string key)
+    {
+        if (_templateSpecs.TryGetValue(key, out var cached)) return cached;
+        if (_reading.Contains(key))
+            throw new LevelDataException($"templates form a cycle: {string.Join(" -> ", _reading)} -> {key}");
+        _reading.Add(key);
+        try
+        {
+            var full = _runtime.Assets.FilePath(key);
+            var spec = _reader.Read(ObjectSpecReader.ParseFile(key, full), key, "");
+            spec.TemplateFiles.Add(key);
+            _templateSpecs[key] = spec;
+            return spec;
+        }
+        catch (LevelDataException ex) when (ex.Message.StartsWith("missing asset", StringComparison.Ordinal))
+        {
+            throw new LevelDataException($"missing template '{key}'", ex);
+        }
+        finally
+        {
+            _reading.Remove(key);
+        }
+    }
+
+    private static string Normalize(string path) =>
+        ContentPaths.TryNormalize(path, out var key, out var error) ? key : throw new LevelDataException(error!);
+
+    /// <summary>A template read from a file; each copy is built and bound afresh.</summary>
+    private sealed class LevelTemplate(LevelLoader loader, string file, ObjectSpec spec) : Template(spec.Name!)
+    {
+        public string File => file;
+
+        internal override GameObject Build(Runtime runtime, Scene scene)
+        {
+            var batch = new BuildBatch();
+            var root = loader.Build(spec, scene, null, batch);
+            try
+            {
+                loader.Bind(batch, null);
+            }
+            catch
+            {
+                runtime.DestroyNow(root);
+                throw;
+            }
+            return root;
+        }
+    }
+}
+
+/// <summary>What one build produced: components waiting for their fields, and the copies of templates in it.</summary>
+internal sealed class BuildBatch
+{
+    public List<(Component Component, ComponentSpec Spec, string Path)> Bindings { get; } = new();
+    public Dictionary<GameObject, List<string>> TemplateRoots { get; } = new();
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Engine.Data;
+
+/// <summary>Reads object descriptions from scene and template files, applying templates and overrides.</summary>
+internal sealed class ObjectSpecReader
+{
+    internal static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    private static readonly string[] ObjectKeys =
+        ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides"];
+
+    private readonly ComponentRegistry _registry;
+    private readonly Func<string, ObjectSpec> _template;
+
+    /// <param name="template">Gives a fresh copy of the template at a content path.</param>
+    public ObjectSpecReader(ComponentRegistry registry, Func<string, ObjectSpec> template)
+    {
+        _registry = registry;
+        _template = template;
+    }
+
+    /// <summary>Parses a whole file into a JSON element that outlives the document.</summary>
+    public static JsonElement ParseFile(string contentPath, string fullPath)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(fullPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelDataException($"{contentPath}: cannot be read: {ex.Message}", ex);
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text, JsonOptions);
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException ex)
+        {
+            throw new LevelDataException($"{contentPath}: malformed JSON: {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>Reads one object and its children; <paramref name="path"/> is its path in the file, for errors.</summary>
+    public ObjectSpec Read(JsonElement json, string file, string path)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+            throw new LevelDataException($"{file}: object '{path}': expected an object, got {json.ValueKind}");
+        var parentPath = path;
+        if (json.TryGetProperty("name", out var early) && early.ValueKind == JsonValueKind.String) path += early.GetString();
+        foreach (var property in json.EnumerateObject())
+        {
+            if (Array.IndexOf(ObjectKeys, property.Name) < 0)
+                throw new LevelDataException($"{file}: object '{path}': unknown key '{property.Name}' (an object has {string.Join(", ", ObjectKeys)})");
+        }
+
+        ObjectSpec spec;
+        if (json.TryGetProperty("template", out var templateJson))
+        {
+            if (templateJson.ValueKind != JsonValueKind.String)
+                throw new LevelDataException($"{file}: object '{path}': 'template' must be a content path");
+            try
+            {
+                spec = _template(templateJson.GetString()!);
+            }
+            catch (LevelDataException ex)
+            {
+                throw new LevelDataException($"{file}: object '{path}': {ex.Message}", ex);
+            }
+        }
+        else
+        {
+            spec = new ObjectSpec { File = file };
+        }
+
+        var name = json.TryGetProperty("name", out var n) ? ReadString(n, file, path, "name") : spec.Name;
+        if (string.IsNullOrEmpty(name)) throw new LevelDataException($"{file}: object '{path}': has no name");
+        spec.Name = name;
+        path = parentPath + name;
+        ApplyObjectKeys(spec, json, file, path);
+
+        if (json.TryGetProperty("overrides", out var overrides)) ApplyOverrides(spec, overrides, file, path);
+        return spec;
+    }
+
+    private void ApplyObjectKeys(ObjectSpec spec, JsonElement json, string file, string path)
+    {
+        if (json.TryGetProperty("tag", out var tag)) spec.Tag = ReadString(tag, file, path, "tag");
+        if (json.TryGetProperty("layer", out var layer)) spec.Layer = ReadString(layer, file, path, "layer");
+        if (json.TryGetProperty("active", out var active))
+        {
+            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw new LevelDataException($"{file}: object '{path}': 'active' must be true or false");
+            spec.Active = active.GetBoolean();
+        }
+        if (json.TryGetProperty("position", out var p)) spec.Position = ReadVector(p, file, path, "position");
+        if (json.TryGetProperty("rotation", out var r)) spec.Rotation = ReadVector(r, file, path, "rotation");
+        if (json.TryGetProperty("scale", out var s)) spec.Scale = ReadVector(s, file, path, "scale");
+        if (json.TryGetProperty("components", out var components))
+        {
+            if (components.ValueKind != JsonValueKind.Array)
+                throw new LevelDataException($"{file}: object '{path}': 'components' must be an array");
+            foreach (var c in components.EnumerateArray()) spec.Components.Add(ReadComponent(c, file, path));
+        }
+        if (json.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array)
+                throw new LevelDataException($"{file}: object '{path}': 'children' must be an array");
+            foreach (var child in children.EnumerateArray()) spec.Children.Add(Read(child, file, path + "/"));
+        }
+    }
+
+    private ComponentSpec ReadComponent(JsonElement json, string file, string path)
+    {
+        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("type", out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
+            throw new LevelDataException($"{file}: object '{path}': each component needs a \"type\" naming its component type");
+        var typeName = typeJson.GetString()!;
+        if (!_registry.TryGet(typeName, out var type))
+            throw new LevelDataException($"{file}: object '{path}': unknown component type '{typeName}' (not one of the game's components)");
+        var spec = new ComponentSpec { TypeName = typeName, Type = type };
+        if (json.TryGetProperty("enabled", out var enabled))
+        {
+            if (enabled.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw new LevelDataException($"{file}: object '{path}', component {typeName}: 'enabled' must be true or false");
+            spec.Enabled = enabled.GetBoolean();
+        }
+        CheckFieldNames(type, typeName, json, file, path);
+        spec.FieldSets.Add((json, file));
+        return spec;
+    }
+
+    private void ApplyOverrides(ObjectSpec root, JsonElement overrides, string file, string path)
+    {
+        if (overrides.ValueKind != JsonValueKind.Object)
+            throw new LevelDataException($"{file}: object '{path}': 'overrides' must map paths inside the copy to changes");
+        foreach (var entry in overrides.EnumerateObject())
+        {
+            var targetPath = entry.Name.Length == 0 ? path : path + "/" + entry.Name;
+            var target = root.FindPath(entry.Name)
+                ?? throw new LevelDataException($"{file}: object '{path}': override of '{entry.Name}', but the copy has no object there");
+            if (entry.Value.ValueKind != JsonValueKind.Object)
+                throw new LevelDataException($"{file}: object '{targetPath}': an override must be an object of changes");
+            foreach (var change in entry.Value.EnumerateObject())
+            {
+                if (Array.IndexOf(ObjectKeys, change.Name) >= 0)
+                {
+                    if (change.Name is "template" or "overrides" or "name")
+                        throw new LevelDataException($"{file}: object '{targetPath}': '{change.Name}' cannot be overridden");
+                    continue;
+                }
+                var component = target.Components.Find(c => c.TypeName == change.Name)
+                    ?? throw new LevelDataException($"{file}: object '{targetPath}': override names component {change.Name}, which the object does not have");
+                if (change.Value.ValueKind != JsonValueKind.Object)
+                    throw new LevelDataException($"{file}: object '{targetPath}', component {change.Name}: an override must be an object of fields");
+                if (change.Value.TryGetProperty("enabled", out var enabled) && enabled.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                    component.Enabled = enabled.GetBoolean();
+                CheckFieldNames(component.Type, change.Name, change.Value, file, targetPath);
+                component.FieldSets.Add((change.Value, file));
+            }
+            ApplyObjectKeys(target, entry.Value, file, targetPath);
+        }
+    }
+
+    /// <summary>Field names are checked when the file is read, so a typo fails the load, not a later copy.</summary>
+    private static void CheckFieldNames(Type type, string typeName, JsonElement json, string file, string path)
+    {
+        foreach (var field in json.EnumerateObject())
+        {
+            if (field.Name is "type" or "enabled") continue;
+            if (!FieldBinder.HasField(type, field.Name))
+                throw new LevelDataException($"{file}: object '{path}', component {typeName}, field '{field.Name}': {typeName} has no field named '{field.Name}'");
+        }
+    }
+
+    private static string ReadString(JsonElement value, string file, string path, string key) =>
+        value.ValueKind == JsonValueKind.String
+            ? value.GetString()!
+            : throw new LevelDataException($"{file}: object '{path}': '{key}' must be a string");
+
+    private static Vector3 ReadVector(JsonElement value, string file, string path, string key)
+    {
+        if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() is 2 or 3)
+        {
+            Span<float> v = stackalloc float[3];
+            v[2] = key == "scale" ? 1f : 0f;
+            var i = 0;
+            foreach (var item in value.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Number) break;
+                v[i++] = item.GetSingle();
+            }
+            if (i == value.GetArrayLength()) return new Vector3(v[0], v[1], v[2]);
+        }
+        throw new LevelDataException($"{file}: object '{path}': '{key}' must be [x, y] or [x, y, z]");
+    }
+}

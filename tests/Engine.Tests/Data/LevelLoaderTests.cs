@@ -1,0 +1,158 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Tests.Data;
+
+public sealed class LevelLoaderTests : IDisposable
+{
+    private readonly ContentFixture _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    private const string FullScene = """
+    {
+      "objects": [
+        { "name": "Hero", "tag": "Player", "layer": "Player", "position": [1, 2], "rotation": [0, 180, 0], "scale": [2, 2],
+          "components": [
+            { "type": "Sample", "count": 3, "speed": 1.5, "flag": true, "text": "点击屏幕", "mood": "Angry",
+              "dir": [1, 0], "offset": [0, 1, 2], "tint": "#FF000080", "ground": ["Ground", "Player"],
+              "times": [0.5, 1], "lines": ["n-Old man", "hello"], "tuning": { "speed": 4, "label": "x" },
+              "target": "Other", "point": "Hero/Feet", "other": "Other", "prefab": "templates/bolt.json", "hidden": 7 }
+          ],
+          "children": [ { "name": "Feet", "position": [0, -1, 0], "active": false } ] },
+        { "name": "Other", "components": [ { "type": "Sample", "enabled": false } ] }
+      ]
+    }
+    """;
+
+    [Fact]
+    public void A_scene_builds_objects_and_binds_every_kind_of_field()
+    {
+        _content.Write("templates/bolt.json", """{ "name": "Bolt", "components": [ { "type": "Sample", "count": 9 } ] }""")
+            .Scenes(("first", FullScene));
+        using var runtime = _content.CreateRuntime();
+
+        Assert.True(runtime.Scenes.LoadNow("first"));
+
+        var hero = runtime.Find("Hero")!;
+        Assert.Equal("Player", hero.Tag);
+        Assert.Equal(8, hero.Layer);
+        Assert.Equal(new Vector3(1, 2, 0), hero.Transform.Position);
+        Assert.Equal(new Vector3(2, 2, 1), hero.Transform.LocalScale);
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 0), -hero.Transform.Right) < 1e-5f, "a half turn about y faces +x");
+        var s = hero.GetComponent<Sample>()!;
+        Assert.Equal((3, 1.5f, true, "点击屏幕", Mood.Angry), (s.count, s.speed, s.flag, s.text, s.mood));
+        Assert.Equal((new Vector2(1, 0), new Vector3(0, 1, 2)), (s.dir, s.offset));
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), s.tint);
+        Assert.Equal((1 << 9) | (1 << 8), s.ground.Value);
+        Assert.Equal([0.5f, 1f], s.times);
+        Assert.Equal(["n-Old man", "hello"], s.lines);
+        Assert.Equal((4f, "x"), (s.tuning.speed, s.tuning.label));
+        var other = runtime.FindByPath("Other")!;
+        Assert.Same(other, s.target);
+        Assert.Same(hero.Transform.Find("Feet"), s.point);
+        Assert.False(s.point!.GameObject.ActiveSelf);
+        Assert.Same(other.GetComponent<Sample>(), s.other);
+        Assert.False(s.other!.Enabled);
+        Assert.Equal(7, s.Hidden);
+        Assert.Equal(1, s.activated);
+        Assert.Equal(0, s.other.activated);
+
+        var bolt = runtime.Instantiate(s.prefab!, new Vector3(5, 0, 0), Quaternion.Identity);
+        Assert.Equal(9, bolt.GetComponent<Sample>()!.count);
+        Assert.Equal(("first", 0), (runtime.Scenes.ActiveScene.Name, runtime.Scenes.ActiveScene.BuildIndex));
+    }
+
+    [Fact]
+    public void A_template_copy_takes_overrides_and_its_paths_stay_inside_the_copy()
+    {
+        _content
+            .Write("templates/base.json", """
+                { "name": "Slime", "tag": "Enemy", "components": [ { "type": "Sample", "count": 1, "target": "Eye" } ],
+                  "children": [ { "name": "Eye", "components": [ { "type": "Sample", "text": "eye" } ] } ] }
+                """)
+            .Write("templates/big.json", """
+                { "template": "templates/base.json", "name": "BigSlime", "scale": [3, 3, 1],
+                  "overrides": { "": { "Sample": { "count": 5 } }, "Eye": { "active": false, "Sample": { "text": "big eye" } } } }
+                """)
+            .Scenes(("s", """
+                { "objects": [ { "template": "templates/big.json", "name": "Boss", "position": [4, 0, 0],
+                                 "overrides": { "Eye": { "Sample": { "speed": 2 } } } } ] }
+                """));
+        using var runtime = _content.CreateRuntime();
+
+        Assert.True(runtime.Scenes.LoadNow("s"), runtime.Scenes.LastError);
+
+        var boss = runtime.FindByPath("Boss")!;
+        var s = boss.GetComponent<Sample>()!;
+        Assert.Equal(("Enemy", 5), (boss.Tag, s.count));
+        Assert.Equal(new Vector3(3, 3, 1), boss.Transform.LocalScale);
+        var eye = boss.Transform.Find("Eye")!.GameObject;
+        Assert.Same(eye, s.target);
+        Assert.False(eye.ActiveSelf);
+        Assert.Equal(("big eye", 2f), (eye.GetComponent<Sample>()!.text, eye.GetComponent<Sample>()!.speed));
+    }
+
+    public static TheoryData<string, string, string[]> BrokenData => new()
+    {
+        { "malformed JSON", """{ "objects": [ { "name": "A", } """, ["scenes/s.json", "malformed JSON"] },
+        { "unknown component", """{ "objects": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""", ["scenes/s.json", "'A'", "unknown component type 'Nope'"] },
+        { "type outside the registry", """{ "objects": [ { "name": "A", "components": [ { "type": "System.IO.File" } ] } ] }""", ["'A'", "unknown component type 'System.IO.File'"] },
+        { "unknown field", """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Sample", "cuont": 1 } ] } ] } ] }""", ["scenes/s.json", "'A/B'", "Sample", "'cuont'"] },
+        { "wrong value type", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "count": "three" } ] } ] }""", ["'A'", "Sample", "'count'", "expected a number", "\"three\""] },
+        { "fraction for a whole number", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "count": 1.5 } ] } ] }""", ["'count'", "whole number"] },
+        { "bad enum", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "mood": "Sad" } ] } ] }""", ["'mood'", "Calm, Angry"] },
+        { "unknown layer", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "ground": ["Lava"] } ] } ] }""", ["'ground'", "'Lava'"] },
+        { "nested field", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "tuning": { "speed": true } } ] } ] }""", ["'tuning.speed'", "expected a number"] },
+        { "dangling object reference", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "target": "Ghost/Arm" } ] } ] }""", ["'A'", "'target'", "no object at path 'Ghost/Arm'"] },
+        { "missing component on reference", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "other": "B" } ] }, { "name": "B" } ] }""", ["'other'", "'B' has no Sample"] },
+        { "missing template", """{ "objects": [ { "name": "A", "template": "templates/none.json" } ] }""", ["'A'", "missing template 'templates/none.json'"] },
+        { "missing template in a field", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "prefab": "templates/none.json" } ] } ] }""", ["'prefab'", "templates/none.json"] },
+        { "asset path leaving content", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "prefab": "../secret.json" } ] } ] }""", ["'prefab'", "must not leave content/"] },
+        { "template path leaving content", """{ "objects": [ { "name": "A", "template": "templates/../../x.json" } ] }""", ["'A'", "must not leave content/"] },
+        { "cycle of templates", """{ "objects": [ { "name": "A", "template": "templates/a.json" } ] }""", ["cycle", "templates/a.json -> templates/b.json -> templates/a.json"] },
+        { "unknown object key", """{ "objects": [ { "name": "A", "postion": [1, 2] } ] }""", ["'A'", "unknown key 'postion'"] },
+        { "object without a name", """{ "objects": [ { "tag": "x" } ] }""", ["has no name"] },
+        { "unknown object layer", """{ "objects": [ { "name": "A", "layer": "Sky" } ] }""", ["'A'", "no layer named 'Sky'"] },
+        { "override of a missing child", """{ "objects": [ { "name": "A", "template": "templates/b2.json", "overrides": { "Nope": { "active": false } } } ] }""", ["'A'", "'Nope'"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenData))]
+    public void Broken_level_data_is_reported_by_name_and_the_previous_scene_stays(string what, string scene, string[] expected)
+    {
+        _content
+            .Write("templates/a.json", """{ "template": "templates/b.json", "name": "A" }""")
+            .Write("templates/b.json", """{ "template": "templates/a.json", "name": "B" }""")
+            .Write("templates/b2.json", """{ "name": "B2" }""")
+            .Scenes(("good", """{ "objects": [ { "name": "Keeper", "components": [ { "type": "Sample" } ] } ] }"""), ("s", scene));
+        using var runtime = _content.CreateRuntime();
+        Assert.True(runtime.Scenes.LoadNow("good"));
+
+        var loaded = runtime.Scenes.LoadNow("s");
+
+        Assert.False(loaded, what);
+        var error = runtime.Scenes.LastError!;
+        foreach (var part in expected) Assert.Contains(part, error, StringComparison.Ordinal);
+        Assert.Equal("good", runtime.Scenes.ActiveScene.Name);
+        Assert.NotNull(runtime.Find("Keeper"));
+        Assert.Null(runtime.FindByPath("A"));
+        Assert.Contains(runtime.Log.Recent, l => l.Level == Engine.Diagnostics.LogLevel.Error && l.Text.Contains(error, StringComparison.Ordinal));
+        runtime.RunFrame(0.02f);
+        Assert.Equal(1, runtime.Find("Keeper")!.GetComponent<Sample>()!.activated);
+    }
+
+    [Theory]
+    [InlineData("""{ "scenes": ["scenes/good.json", "scenes/gone.json"] }""", "1", "scene file 'scenes/gone.json' (build index 1")]
+    [InlineData("""{ "scenes": ["scenes/good.json"] }""", "4", "no scene with build index 4")]
+    [InlineData("""{ "scenes": ["scenes/good.json"] }""", "menu", "no scene named 'menu'")]
+    public void A_missing_build_list_entry_is_reported(string buildList, string target, string expected)
+    {
+        _content.Write("scenes/good.json", """{ "objects": [] }""").Write("build.json", buildList);
+        using var runtime = _content.CreateRuntime();
+
+        Assert.False(runtime.Scenes.LoadNow(target));
+
+        Assert.Contains(expected, runtime.Scenes.LastError, StringComparison.Ordinal);
+    }
+}

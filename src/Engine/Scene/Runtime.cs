@@ -61,7 +61,10 @@ public sealed class Runtime : IDisposable
         Settings = new Storage.SettingsStore(Options.SettingsFile, Log);
         Physics = new Physics.PhysicsWorld(this);
         Animation = new Animation.AnimationSystem(this);
+        Screen = new Rendering.Screen();
         Ui = new UI.UiSystem(this);
+        Audio = new Audio.AudioSystem(this);
+        Video = new Video.VideoSystem(this);
         Scenes = new SceneManager(this);
     }
 
@@ -78,6 +81,9 @@ public sealed class Runtime : IDisposable
     public Physics.PhysicsWorld Physics { get; }
     public Animation.AnimationSystem Animation { get; }
     public UI.UiSystem Ui { get; }
+    public Rendering.Screen Screen { get; }
+    public Audio.AudioSystem Audio { get; }
+    public Video.VideoSystem Video { get; }
     public SceneManager Scenes { get; }
     public Scene PersistentScene { get; }
 

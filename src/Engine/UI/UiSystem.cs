@@ -1,11 +1,265 @@
+using System.Numerics;
+
 namespace Engine.UI;
 
-/// <summary>The UI event system (seam; filled in by the UI layer).</summary>
+/// <summary>
+/// The UI's layout, draw order and event system.
+///
+/// Draw order (and the reverse is hit-test order): canvases by sorting order, then in the order they
+/// became active; inside a canvas its tree depth first, a parent before its children, children in their
+/// order, so later children draw on top. <see cref="DrawList"/> is that order; the host draws it as it is.
+///
+/// Events (step 6 of the frame, after the late steps), for the primary pointer (mouse button 0 or the
+/// touch point): a press goes to the topmost raycast target under the pointer; the nearest pointer-down
+/// handler on its object or above it gets the down report, and the nearest drag handler becomes the drag
+/// candidate. Moving more than <see cref="DragThreshold"/> pixels while pressed begins the drag; drag
+/// reports then go to the object that began it wherever the pointer is. The release sends up to the
+/// object that took the down, a click when the release is over the same click handler that was pressed,
+/// and the end of the drag.
+/// </summary>
 public sealed class UiSystem
 {
     private readonly Runtime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Graphic> _drawList = new();
+    private readonly List<Component> _scratch = new();
+    private readonly PointerEventData _pointer = new();
+    private long _canvasCounter;
+    private long _drawListFrame = -1;
+    private bool _drawListFromUpdate;
+
+    private GameObject? _pressTarget;
+    private GameObject? _downHandler;
+    private GameObject? _clickHandler;
+    private GameObject? _dragCandidate;
+    private bool _pressed;
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
-    internal void Update() { _ = _runtime; }
+    /// <summary>Measures text for wrapping and alignment; the host puts its font's measurer here.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = HeadlessTextMeasurer.Instance;
+
+    /// <summary>UI pixels the pointer must move while pressed before a drag begins.</summary>
+    public float DragThreshold { get; set; } = 5f;
+
+    /// <summary>Active canvases in draw order.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>
+    /// Every active and enabled graphic in draw order, laid out for the current screen. Built at most once
+    /// per frame for the host (after the frame's destructions) into a list that is reused.
+    /// </summary>
+    public IReadOnlyList<Graphic> DrawList
+    {
+        get
+        {
+            if (_drawListFrame != _runtime.Time.FrameCount || _drawListFromUpdate)
+            {
+                Rebuild();
+                _drawListFrame = _runtime.Time.FrameCount;
+                _drawListFromUpdate = false;
+            }
+            return _drawList;
+        }
+    }
+
+    /// <summary>The primary pointer in UI pixels (origin bottom left, y up).</summary>
+    public Vector2 PointerPosition => ToUi(_runtime.Input.PointerPosition);
+
+    /// <summary>True when the pointer is over a raycast target, so game code can ignore taps the UI took.</summary>
+    public bool IsPointerOverUi => Raycast(PointerPosition) is not null;
+
+    /// <summary>Window pixels (origin top left) to UI pixels (origin bottom left).</summary>
+    public Vector2 ToUi(Vector2 windowPixel) => new(windowPixel.X, _runtime.Screen.Height - windowPixel.Y);
+
+    /// <summary>The topmost raycast-target graphic at a UI-pixel point, as of the last layout.</summary>
+    public Graphic? Raycast(Vector2 uiPoint)
+    {
+        _ = DrawList;
+        return RaycastLaidOut(uiPoint);
+    }
+
+    private Graphic? RaycastLaidOut(Vector2 uiPoint)
+    {
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var g = _drawList[i];
+            if (g.raycastTarget && !g.IsDestroyed && g.Rect.LaidOutScreenRect.Contains(uiPoint)) return g;
+        }
+        return null;
+    }
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        canvas.ActivationIndex = _canvasCounter++;
+        _canvases.Add(canvas);
+    }
+
+    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>Step 6 of the frame: lay out, then deliver the pointer's reports.</summary>
+    internal void Update()
+    {
+        Rebuild();
+        _drawListFrame = _runtime.Time.FrameCount;
+        _drawListFromUpdate = true;
+        DeliverPointer();
+    }
+
+    private void Rebuild()
+    {
+        SortCanvases();
+        _drawList.Clear();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
+            var rect = canvas.Rect;
+            canvas.PlaceRoot(rect);
+            Visit(canvas.GameObject, rect);
+        }
+    }
+
+    /// <summary>Insertion sort: the list is short and nearly always sorted already, and it allocates nothing.</summary>
+    private void SortCanvases()
+    {
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && Before(c, _canvases[j]))
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private static bool Before(Canvas a, Canvas b) =>
+        a.sortingOrder != b.sortingOrder ? a.sortingOrder < b.sortingOrder : a.ActivationIndex < b.ActivationIndex;
+
+    /// <summary>Lays out one object below its nearest rectangle, collects its graphics, then its children.</summary>
+    private void Visit(GameObject go, UiRect parentRect)
+    {
+        var own = parentRect;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case UiRect r when !ReferenceEquals(r, parentRect):
+                    r.ApplyLayout(parentRect.RectUnsafe);
+                    own = r;
+                    break;
+                case Slider s:
+                    s.UpdateVisuals();
+                    break;
+                case Button b:
+                    b.ApplyLook();
+                    break;
+            }
+        }
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled) _drawList.Add(g);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.ActiveSelf && !child.IsDestroyed) Visit(child, own);
+        }
+    }
+
+    private void DeliverPointer()
+    {
+        var input = _runtime.Input;
+        var position = PointerPosition;
+        _pointer.PointerId = 0;
+        _pointer.Delta = position - _pointer.Position;
+        _pointer.Position = position;
+
+        if (input.GetMouseButtonDown(0)) Press(position);
+
+        if (_pressed && _pointer.Delta != Vector2.Zero)
+        {
+            if (!_pointer.Dragging && _dragCandidate is not null && Vector2.Distance(position, _pointer.PressPosition) >= DragThreshold)
+            {
+                _pointer.Dragging = true;
+                _pointer.PointerDrag = _dragCandidate;
+                Send<IBeginDragHandler>(_dragCandidate, static (h, e) => h.OnBeginDrag(e));
+            }
+            if (_pointer.Dragging && _pointer.PointerDrag is not null)
+                Send<IDragHandler>(_pointer.PointerDrag, static (h, e) => h.OnDrag(e));
+        }
+
+        if (_pressed && (input.GetMouseButtonUp(0) || !input.GetMouseButton(0))) Release(position);
+    }
+
+    private void Press(Vector2 position)
+    {
+        if (_pressed) Release(position);
+        _pressed = true;
+        _pointer.PressPosition = position;
+        _pointer.Delta = Vector2.Zero;
+        _pointer.Dragging = false;
+        _pointer.PointerDrag = null;
+        var hit = RaycastLaidOut(position);
+        _pressTarget = hit?.GameObject;
+        _downHandler = FindHandler<IPointerDownHandler>(_pressTarget);
+        _clickHandler = FindHandler<IPointerClickHandler>(_pressTarget);
+        _dragCandidate = FindHandler<IDragHandler>(_pressTarget) ?? FindHandler<IBeginDragHandler>(_pressTarget);
+        _pointer.PointerPress = _downHandler ?? _clickHandler;
+        if (_downHandler is not null) Send<IPointerDownHandler>(_downHandler, static (h, e) => h.OnPointerDown(e));
+    }
+
+    private void Release(Vector2 position)
+    {
+        _pressed = false;
+        var upTarget = _downHandler ?? _clickHandler;
+        if (upTarget is not null) Send<IPointerUpHandler>(upTarget, static (h, e) => h.OnPointerUp(e));
+        if (_clickHandler is not null && FindHandler<IPointerClickHandler>(RaycastLaidOut(position)?.GameObject) == _clickHandler)
+            Send<IPointerClickHandler>(_clickHandler, static (h, e) => h.OnPointerClick(e));
+        if (_pointer.Dragging && _pointer.PointerDrag is not null)
+            Send<IEndDragHandler>(_pointer.PointerDrag, static (h, e) => h.OnEndDrag(e));
+        _pointer.Dragging = false;
+        _pointer.PointerDrag = null;
+        _pointer.PointerPress = null;
+        _pressTarget = _downHandler = _clickHandler = _dragCandidate = null;
+    }
+
+    /// <summary>The nearest object, from <paramref name="go"/> upward, with an active and enabled component handling <typeparamref name="T"/>.</summary>
+    private static GameObject? FindHandler<T>(GameObject? go) where T : class
+    {
+        for (var t = go?.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return t.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>Reports to every active and enabled handler on the object; a handler that throws is logged like a failed step.</summary>
+    private void Send<T>(GameObject go, Action<T, PointerEventData> report) where T : class
+    {
+        if (go.IsDestroyed) return;
+        _scratch.Clear();
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++) _scratch.Add(comps[i]);
+        foreach (var c in _scratch)
+        {
+            if (c is not T handler || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                report(handler, _pointer);
+            }
+            catch (Exception ex)
+            {
+                _runtime.Lifecycle.ReportFailure(c, typeof(T).Name[1..].Replace("Handler", "", StringComparison.Ordinal), ex);
+            }
+        }
+        _scratch.Clear();
+    }
 }

@@ -1,0 +1,80 @@
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+public enum ButtonTransition { None, ColorTint, SpriteSwap }
+
+/// <summary>
+/// A control that calls operations when clicked: a press and a release over it. While pressed it shows
+/// its pressed look on <see cref="targetGraphic"/> (a tint, or a picture swap). Each entry of
+/// <see cref="onClick"/> calls a public operation of a component by name (see <see cref="UiCall"/>).
+/// </summary>
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public bool interactable = true;
+    public ButtonTransition transition = ButtonTransition.ColorTint;
+
+    /// <summary>The graphic that shows the look; the image on the same object when not set.</summary>
+    public Graphic? targetGraphic;
+    public Color normalColor = Color.White;
+    public Color pressedColor = new(0.78f, 0.78f, 0.78f);
+    public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public Sprite? pressedSprite;
+    public Sprite? disabledSprite;
+    public List<UiCall> onClick = new();
+
+    /// <summary>Raised on every click, after the level data's calls (for code that listens).</summary>
+    public event Action? Clicked;
+
+    public bool IsPressed { get; private set; }
+
+    private Graphic? Target => targetGraphic ?? GetComponent<Image>();
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (!interactable) return;
+        IsPressed = true;
+        ApplyLook();
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        IsPressed = false;
+        ApplyLook();
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (interactable) Click();
+    }
+
+    /// <summary>Runs the click's calls as if the button had been clicked.</summary>
+    public void Click()
+    {
+        for (var i = 0; i < onClick.Count; i++) UiCallInvoker.Invoke(onClick[i], this);
+        Clicked?.Invoke();
+    }
+
+    protected internal override void OnActivate() => ApplyLook();
+
+    protected internal override void OnDeactivate()
+    {
+        IsPressed = false;
+        ApplyLook();
+    }
+
+    /// <summary>Shows the normal, pressed or disabled look on the target graphic.</summary>
+    internal void ApplyLook()
+    {
+        var target = Target;
+        if (target is null) return;
+        var pressed = IsPressed && IsActiveAndEnabled;
+        target.Tint = transition == ButtonTransition.ColorTint
+            ? !interactable ? disabledColor : pressed ? pressedColor : normalColor
+            : Color.White;
+        if (target is Image image)
+            image.OverrideSprite = transition == ButtonTransition.SpriteSwap
+                ? !interactable ? disabledSprite : pressed ? pressedSprite : null
+                : null;
+    }
+}

@@ -1,0 +1,44 @@
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>
+/// A text over its rectangle: size in canvas units, colour, alignment and wrapping. Line breaks in the
+/// text start new lines; with <see cref="wrap"/> long lines break between words, or between any two
+/// wide (CJK) characters. Lines that do not fit the height still draw (they overflow). The host draws
+/// the lines of <see cref="Layout"/> in the game's font at <see cref="TextLayout.PixelFontSize"/>.
+/// </summary>
+public sealed class Text : Graphic
+{
+    public string text = "";
+    public float fontSize = 32f;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public bool wrap = true;
+
+    /// <summary>Multiplies the font's line height.</summary>
+    public float lineSpacing = 1f;
+
+    /// <summary>Content path of the font; empty for the game's font.</summary>
+    public string font = "";
+
+    public Text() => color = Color.Black;
+
+    private readonly TextLayout _layout = new();
+
+    /// <summary>The lines as they are placed in the window now; recomputed only when something they depend on changed.</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            _layout.Update(this, Rect.WindowRect, Runtime.Ui.TextMeasurer);
+            return _layout;
+        }
+    }
+}

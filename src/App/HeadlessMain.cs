@@ -1,12 +1,51 @@
+using App.Replay;
+
 namespace App;
 
-/// <summary>The replay runner: the real game with no window, a fixed clock and a script.</summary>
+/// <summary>
+/// The replay runner: the real game with no window, a fixed clock and a script.
+/// <c>--headless --replay FILE [--trace OUT]</c>; the trace goes to standard output without <c>--trace</c>.
+/// </summary>
 public static class HeadlessMain
 {
-    public static int Run(string[] args)
+    public const string Usage = "usage: App --headless --replay FILE [--trace OUT]";
+
+    public static int Run(string[] args, TextWriter errors)
     {
-        _ = args;
-        Console.Error.WriteLine("the replay runner is not built yet");
-        return 2;
+        var scriptFile = GameBoot.Option(args, "--replay");
+        if (scriptFile is null)
+        {
+            errors.WriteLine(Usage);
+            return ReplayException.UsageOrFile;
+        }
+        var traceFile = GameBoot.Option(args, "--trace");
+        try
+        {
+            var script = ReplayScriptReader.ReadFile(scriptFile);
+            using var output = OpenTrace(traceFile);
+            // The settings store stays in memory: a replay never reads or touches the player's saves.
+            ReplayRunner.Run(script, seed => GameBoot.CreateRuntime(seed, settingsFile: null), output);
+            return 0;
+        }
+        catch (ReplayException ex)
+        {
+            errors.WriteLine($"replay failed: {ex.Message}");
+            return ex.ExitCode;
+        }
+    }
+
+    private static Stream OpenTrace(string? traceFile)
+    {
+        if (traceFile is null) return new BufferedStream(Console.OpenStandardOutput());
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(traceFile));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            return new FileStream(traceFile, FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ReplayException($"cannot write trace '{traceFile}': {ex.Message}", ReplayException.UsageOrFile);
+        }
     }
 }

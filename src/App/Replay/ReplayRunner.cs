@@ -1,0 +1,167 @@
+using System.Globalization;
+using System.Reflection;
+using Engine;
+using Engine.Diagnostics;
+
+namespace App.Replay;
+
+/// <summary>
+/// Runs a replay script on the real game with a fixed clock of 1 / fps seconds per frame and writes
+/// its trace. Events of frame N are fed just before frame N runs, so a key pressed at frame N reads as
+/// pressed in frame N and a call at frame N has happened by frame N's steps. The starting scene is
+/// loaded before frame 1. Every check that needs no scene (event kinds, component types, operations,
+/// arguments) is made before the first frame; an object path can only be checked when its event comes.
+/// </summary>
+public sealed class ReplayRunner
+{
+    private readonly ReplayScript _script;
+    private readonly Runtime _runtime;
+    private readonly TraceWriter _trace;
+    private readonly Dictionary<CallEvent, (Type Type, CallBinder.Binding Binding)> _calls = new();
+    private readonly List<TraceEvent> _events = new();
+
+    private ReplayRunner(ReplayScript script, Runtime runtime, TraceWriter trace)
+    {
+        _script = script;
+        _runtime = runtime;
+        _trace = trace;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="script"/> on a runtime made by <paramref name="createRuntime"/> (given the
+    /// script's seed; its settings store must not be the player's) and writes the trace to <paramref name="output"/>.
+    /// Throws <see cref="ReplayException"/> when the script cannot be played; what was traced so far stays written.
+    /// </summary>
+    public static void Run(ReplayScript script, Func<ulong, Runtime> createRuntime, Stream output)
+    {
+        using var trace = new TraceWriter(output);
+        using var runtime = createRuntime(script.Seed);
+        try
+        {
+            new ReplayRunner(script, runtime, trace).Play();
+        }
+        finally
+        {
+            trace.Flush();
+        }
+    }
+
+    private void Play()
+    {
+        Validate();
+        _runtime.Trace.Enabled = true;
+        // Lines written while the runtime was built (a broken build list, say) belong to the trace too.
+        foreach (var line in _runtime.Log.Recent) _trace.WriteLog(line);
+        _runtime.Log.LineWritten += OnLogLine;
+        try
+        {
+            foreach (var setting in _script.Settings) Apply(setting);
+            var scene = _script.SceneName ?? _script.SceneIndex!.Value.ToString(CultureInfo.InvariantCulture);
+            if (!_runtime.Scenes.LoadNow(scene))
+                throw new ReplayException($"{_script.Source}: starting scene '{scene}' could not be loaded: {_runtime.Scenes.LastError}", ReplayException.EventFailed);
+            WriteTraceEvents();
+
+            var dt = 1f / _script.Fps;
+            var next = 0;
+            var events = _script.Events;
+            for (var frame = 1; frame <= _script.Frames; frame++)
+            {
+                while (next < events.Count && events[next].Frame == frame) Feed(events[next++]);
+                _runtime.RunFrame(dt);
+                WriteTraceEvents();
+                if (_script.TracesFrame(frame)) _trace.WriteFrame(_runtime, _script.TraceObjects);
+            }
+        }
+        finally
+        {
+            _runtime.Log.LineWritten -= OnLogLine;
+        }
+    }
+
+    /// <summary>Events recorded before a log line come before it in the trace, so the trace reads in order.</summary>
+    private void OnLogLine(LogLine line)
+    {
+        WriteTraceEvents();
+        _trace.WriteLog(line);
+    }
+
+    private void WriteTraceEvents()
+    {
+        _events.Clear();
+        _runtime.Trace.Drain(_events);
+        foreach (var e in _events) _trace.WriteEvent(e);
+        _events.Clear();
+    }
+
+    private void Validate()
+    {
+        foreach (var e in _script.Events)
+        {
+            switch (e)
+            {
+                case CallEvent call:
+                    var type = ResolveComponentType(call);
+                    _calls[call] = (type, CallBinder.Bind(type, call));
+                    break;
+                case ClickEvent or DragEvent:
+                    throw new ReplayException($"{_script.Source}: {e.Describe()}: ui events need the UI system", ReplayException.BadScript);
+            }
+        }
+    }
+
+    /// <summary>A registered component type by its short name; "Transform" is the object's own transform.</summary>
+    private Type ResolveComponentType(CallEvent call)
+    {
+        if (call.Component == nameof(Transform)) return typeof(Transform);
+        if (_runtime.Registry.TryGet(call.Component, out var type)) return type;
+        throw new ReplayException($"{_script.Source}: {call.Describe()}: unknown component type '{call.Component}'", ReplayException.BadScript);
+    }
+
+    private void Apply(SettingEntry s)
+    {
+        switch (s.Kind)
+        {
+            case SettingKind.Int: _runtime.Settings.SetInt(s.Key, s.Int); break;
+            case SettingKind.Float: _runtime.Settings.SetFloat(s.Key, s.Float); break;
+            default: _runtime.Settings.SetString(s.Key, s.Text!); break;
+        }
+    }
+
+    private void Feed(ReplayEvent e)
+    {
+        var input = _runtime.Input;
+        switch (e)
+        {
+            case KeyEvent k:
+                input.SetKey(k.Key, k.Down);
+                break;
+            case PointerEvent p:
+                input.SetPointer(p.At);
+                if (p.Action != PointerAction.Move) input.SetMouseButton(p.Button, p.Action == PointerAction.Down);
+                break;
+            case CallEvent call:
+                Call(call);
+                break;
+        }
+    }
+
+    private void Call(CallEvent call)
+    {
+        var (type, binding) = _calls[call];
+        var go = _runtime.FindByPath(call.Path)
+            ?? throw new ReplayException($"{_script.Source}: {call.Describe()}: no object at path '{call.Path}'", ReplayException.EventFailed);
+        object? target = type == typeof(Transform) ? go.Transform : go.GetComponent(type);
+        if (target is null)
+            throw new ReplayException($"{_script.Source}: {call.Describe()}: object '{call.Path}' has no {call.Component} component", ReplayException.EventFailed);
+        try
+        {
+            binding.Method.Invoke(target, binding.Arguments);
+        }
+        catch (TargetInvocationException ex) when (ex.InnerException is not null)
+        {
+            // Like a control calling an operation: the failure is the game's, so it is logged and the replay goes on.
+            var inner = ex.InnerException;
+            _runtime.Log.Error($"{call.Path} {call.Component}.{call.Operation} failed: {inner.GetType().Name}: {inner.Message}", inner);
+        }
+    }
+}

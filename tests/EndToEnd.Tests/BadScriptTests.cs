@@ -1,0 +1,55 @@
+using App.Replay;
+using static EndToEnd.Tests.ReplayHarness;
+
+namespace EndToEnd.Tests;
+
+/// <summary>Broken scripts end with a clear message and an exit code, never a crash.</summary>
+public class BadScriptTests
+{
+    private const string Head = "\"scene\": \"start\", \"frames\": 5";
+
+    private static string Call(string path, string component, string operation, string args = "[]") =>
+        $$"""{ {{Head}}, "events": [ { "frame": 2, "kind": "call", "path": "{{path}}", "component": "{{component}}", "operation": "{{operation}}", "args": {{args}} } ] }""";
+
+    public static TheoryData<string, string, int, string> Cases => new()
+    {
+        { "malformed JSON", "{ \"scene\": \"start\", \"frames\": 5", ReplayException.BadScript, "malformed JSON at line 1" },
+        { "not an object", "[1, 2]", ReplayException.BadScript, "must be a JSON object" },
+        { "missing frames", "{ \"scene\": \"start\" }", ReplayException.BadScript, "'frames' is missing" },
+        { "unknown top key", $"{{ {Head}, \"sead\": 3 }}", ReplayException.BadScript, "unknown key 'sead'" },
+        { "unknown event kind", $"{{ {Head}, \"events\": [ {{ \"frame\": 1, \"kind\": \"jump\" }} ] }}", ReplayException.BadScript, "event 1 (frame 1, jump): unknown event kind 'jump'" },
+        { "event after the last frame", $"{{ {Head}, \"events\": [ {{ \"frame\": 9, \"kind\": \"keyDown\", \"key\": \"A\" }} ] }}", ReplayException.BadScript, "event 1: 'frame': expected a whole number from 1 to 5, got 9" },
+        { "unknown key name", $"{{ {Head}, \"events\": [ {{ \"frame\": 1, \"kind\": \"keyDown\", \"key\": \"Jump\" }} ] }}", ReplayException.BadScript, "unknown key 'Jump'" },
+        { "bad settings value", $"{{ {Head}, \"settings\": {{ \"num\": true }} }}", ReplayException.BadScript, "settings key 'num': expected an integer, a float or a string, got true" },
+        { "unknown scene", "{ \"scene\": \"nowhere\", \"frames\": 5 }", ReplayException.EventFailed, "starting scene 'nowhere' could not be loaded" },
+        { "unknown object path", Call("Ghost", "Transform", "Translate", "[[1, 0, 0]]"), ReplayException.EventFailed, "event 1 (frame 2, call Ghost:Transform.Translate): no object at path 'Ghost'" },
+        { "unknown component", Call("Main Camera", "Jetpack", "Fly"), ReplayException.BadScript, "call Main Camera:Jetpack.Fly): unknown component type 'Jetpack'" },
+        { "component not on the object", Call("Main Camera", "SpriteRenderer", "ToString"), ReplayException.EventFailed, "object 'Main Camera' has no SpriteRenderer component" },
+        { "unknown operation", Call("Main Camera", "Transform", "Fly"), ReplayException.BadScript, "Transform has no public operation 'Fly'" },
+        { "argument mismatch", Call("Main Camera", "Transform", "Translate", "[\"far\"]"), ReplayException.BadScript, "no overload of Transform.Translate takes (string); it has Translate(Vector3, Boolean = default)" },
+        { "argument of no kind", Call("Main Camera", "Transform", "Translate", "[{ \"x\": 1 }]"), ReplayException.BadScript, "argument 1: expected a number, a boolean, a string, [x, y] or [x, y, z], got an object" },
+        { "ui event", $"{{ {Head}, \"events\": [ {{ \"frame\": 1, \"kind\": \"click\", \"path\": \"Canvas/Play\" }} ] }}", ReplayException.BadScript, "ui events need the UI system" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_broken_script_is_reported_with_its_exit_code(string name, string json, int code, string message)
+    {
+        var result = RunCommandOnText(json);
+        Assert.True(result.Code == code, $"{name}: exit {result.Code}, {result.Errors}");
+        Assert.Contains(message, result.Errors);
+        Assert.StartsWith("replay failed: ", result.Errors);
+    }
+
+    [Fact]
+    public void Missing_arguments_and_files_are_usage_errors()
+    {
+        var errors = new StringWriter();
+        Assert.Equal(ReplayException.UsageOrFile, App.Program.Run(["--headless"], errors));
+        Assert.Contains("usage: App --headless --replay FILE [--trace OUT]", errors.ToString());
+
+        var missing = RunCommand(Path.Combine(Path.GetTempPath(), "no-such-replay.json"));
+        Assert.Equal(ReplayException.UsageOrFile, missing.Code);
+        Assert.Contains("cannot read replay script", missing.Errors);
+    }
+}

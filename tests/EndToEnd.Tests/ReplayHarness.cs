@@ -1,0 +1,78 @@
+using System.Text;
+using System.Text.Json;
+using App;
+using App.Replay;
+using Engine;
+
+namespace EndToEnd.Tests;
+
+/// <summary>Runs replays the way the command does, in-process, and reads their traces back.</summary>
+internal static class ReplayHarness
+{
+    public static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "replays", name);
+
+    /// <summary>The command <c>--headless --replay FILE --trace OUT</c>: exit code, trace bytes and error text.</summary>
+    public static (int Code, byte[] Trace, string Errors) RunCommand(string scriptFile)
+    {
+        var traceFile = Path.Combine(Path.GetTempPath(), $"replay-trace-{Guid.NewGuid():N}.jsonl");
+        var errors = new StringWriter();
+        try
+        {
+            var code = Program.Run(["--headless", "--replay", scriptFile, "--trace", traceFile], errors);
+            var trace = File.Exists(traceFile) ? File.ReadAllBytes(traceFile) : [];
+            return (code, trace, errors.ToString());
+        }
+        finally
+        {
+            File.Delete(traceFile);
+        }
+    }
+
+    /// <summary>The command on a script given as text.</summary>
+    public static (int Code, byte[] Trace, string Errors) RunCommandOnText(string json)
+    {
+        var scriptFile = Path.Combine(Path.GetTempPath(), $"replay-script-{Guid.NewGuid():N}.json");
+        File.WriteAllText(scriptFile, json);
+        try
+        {
+            return RunCommand(scriptFile);
+        }
+        finally
+        {
+            File.Delete(scriptFile);
+        }
+    }
+
+    /// <summary>The runner on the probe scene (test content and the test's own component).</summary>
+    public static List<JsonElement> RunProbe(string json)
+    {
+        var script = ReplayScriptReader.Parse(json, "probe.json");
+        using var output = new MemoryStream();
+        ReplayRunner.Run(script, CreateProbeRuntime, output);
+        return Lines(output.ToArray());
+    }
+
+    public static Runtime CreateProbeRuntime(ulong seed) => new(new RuntimeOptions
+    {
+        ContentRoot = Path.Combine(AppContext.BaseDirectory, "ProbeContent"),
+        Seed = seed,
+        SettingsFile = null,
+        ComponentAssemblies = [Game.GameAssembly.Assembly, typeof(ReplayProbe).Assembly],
+    });
+
+    public static List<JsonElement> Lines(byte[] trace)
+    {
+        var text = Encoding.UTF8.GetString(trace);
+        Assert.EndsWith("\n", text);
+        return text.TrimEnd('\n').Split('\n').Select(static line => JsonDocument.Parse(line).RootElement.Clone()).ToList();
+    }
+
+    /// <summary>The state line of a frame.</summary>
+    public static JsonElement State(IEnumerable<JsonElement> lines, int frame) =>
+        lines.Single(l => l.TryGetProperty("objects", out _) && l.GetProperty("frame").GetInt32() == frame);
+
+    public static JsonElement Object(JsonElement state, string path) =>
+        state.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("path").GetString() == path);
+
+    public static float[] Floats(JsonElement array) => array.EnumerateArray().Select(static e => e.GetSingle()).ToArray();
+}

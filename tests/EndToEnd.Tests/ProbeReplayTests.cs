@@ -18,7 +18,7 @@ public class ProbeReplayTests
             { "frame": 12, "kind": "keyDown", "key": "Space" },
             { "frame": 13, "kind": "keyUp", "key": "Space" },
             { "frame": 14, "kind": "call", "path": "Probe", "component": "ReplayProbe", "operation": "Push", "args": [[1, -0.5]] },
-            { "frame": 15, "kind": "call", "path": "Probe", "component": "ReplayProbe", "operation": "RingLater", "args": [0.2] },
+            { "frame": 15, "kind": "call", "path": "Probe", "component": "ReplayProbe", "operation": "RingLater", "args": [0.25] },
             { "frame": 16, "kind": "call", "path": "Probe", "component": "ReplayProbe", "operation": "Explode" }
           ]
         }
@@ -45,10 +45,11 @@ public class ProbeReplayTests
         Assert.False(probe.TryGetProperty("notTraced", out _));
         Assert.Equal(0, probe.GetProperty("rings").GetInt32());
 
-        // 0.2 s after the call of frame 15 (before that frame ran) is the end of frame 24.
+        // Called before frame 15 ran (game time 0.28): due at 0.53, so frame 27 (0.54) runs it.
         var rang = lines.Single(l => l.TryGetProperty("log", out _) && l.GetProperty("text").GetString()!.StartsWith("probe rang"));
-        Assert.Equal(24, rang.GetProperty("frame").GetInt32());
-        Assert.Equal(1, Object(State(lines, 25), "Probe").GetProperty("components").GetProperty("ReplayProbe").GetProperty("rings").GetInt32());
+        Assert.Equal(27, rang.GetProperty("frame").GetInt32());
+        Assert.Equal(0, Object(State(lines, 25), "Probe").GetProperty("components").GetProperty("ReplayProbe").GetProperty("rings").GetInt32());
+        Assert.Equal(1, Object(State(lines, 30), "Probe").GetProperty("components").GetProperty("ReplayProbe").GetProperty("rings").GetInt32());
 
         var saw = lines.Single(l => l.TryGetProperty("log", out _) && l.GetProperty("text").GetString() == "probe saw Space");
         Assert.Equal(12, saw.GetProperty("frame").GetInt32());

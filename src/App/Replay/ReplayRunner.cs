@@ -49,6 +49,8 @@ public sealed class ReplayRunner
     private void Play()
     {
         Validate();
+        // Log lines go into the trace; on the console they would mix into a trace written to standard output.
+        _runtime.Log.WriteToConsole = false;
         _runtime.Trace.Enabled = true;
         // Lines written while the runtime was built (a broken build list, say) belong to the trace too.
         foreach (var line in _runtime.Log.Recent) _trace.WriteLog(line);

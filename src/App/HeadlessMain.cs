@@ -32,6 +32,12 @@ public static class HeadlessMain
             errors.WriteLine($"replay failed: {ex.Message}");
             return ex.ExitCode;
         }
+        catch (IOException ex)
+        {
+            // A full disk or a closed pipe while the trace is written.
+            errors.WriteLine($"replay failed: cannot write trace '{traceFile ?? "standard output"}': {ex.Message}");
+            return ReplayException.UsageOrFile;
+        }
     }
 
     private static Stream OpenTrace(string? traceFile)

@@ -39,4 +39,23 @@ public class BasicReplayTests
         Assert.Equal([1.5f, -2f, -10f], Floats(f10.GetProperty("position")));
         Assert.Equal(0.2f, State(lines, 10).GetProperty("time").GetSingle(), 5);
     }
+
+    [Fact]
+    public void A_replay_leaves_the_players_settings_file_alone()
+    {
+        var saves = Path.Combine(Path.GetTempPath(), $"replay-saves-{Guid.NewGuid():N}.json");
+        var before = Environment.GetEnvironmentVariable(Engine.Storage.SettingsStore.SettingsFileVariable);
+        Environment.SetEnvironmentVariable(Engine.Storage.SettingsStore.SettingsFileVariable, saves);
+        try
+        {
+            // The script writes three settings; none of them may reach the player's file.
+            Assert.Equal(0, RunCommand(Fixture("basic.json")).Code);
+            Assert.False(File.Exists(saves));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Engine.Storage.SettingsStore.SettingsFileVariable, before);
+            File.Delete(saves);
+        }
+    }
 }

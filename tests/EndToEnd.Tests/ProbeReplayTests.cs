@@ -72,6 +72,34 @@ public class ProbeReplayTests
         Assert.NotEqual(a, Run(43));
     }
 
+    [Fact]
+    public void Objects_of_a_scene_still_loading_are_left_out_until_it_is_active()
+    {
+        var lines = RunProbe("""
+            { "scene": "probe", "frames": 12, "trace": { "frames": [6, 12], "objects": "all" },
+              "events": [
+                { "frame": 1, "kind": "call", "path": "Probe", "component": "ReplayProbe", "operation": "KeepAcrossLoads" },
+                { "frame": 2, "kind": "call", "path": "Probe", "component": "ReplayProbe", "operation": "LoadHeld", "args": ["other"] },
+                { "frame": 8, "kind": "call", "path": "Probe", "component": "ReplayProbe", "operation": "OpenGate" }
+              ] }
+            """);
+        static string[] Paths(System.Text.Json.JsonElement state) =>
+            state.GetProperty("objects").EnumerateArray().Select(static o => o.GetProperty("path").GetString()!).ToArray();
+
+        // Frame 6: the load holds at its gate with its objects built but not live.
+        Assert.Equal("probe", State(lines, 6).GetProperty("scene").GetString());
+        Assert.Equal(["Probe", "Probe/Marker"], Paths(State(lines, 6)));
+
+        var loaded = lines.Where(l => l.TryGetProperty("event", out var e) && e.GetString() == "sceneLoaded").ToList();
+        Assert.Equal(["probe", "other"], loaded.Select(static l => l.GetProperty("subject").GetString()));
+        Assert.Equal(8, loaded[1].GetProperty("frame").GetInt32());
+        Assert.Equal("1", loaded[1].GetProperty("detail").GetString());
+
+        // Frame 12: the new scene is active; the kept probe is still there, after it in creation order.
+        Assert.Equal("other", State(lines, 12).GetProperty("scene").GetString());
+        Assert.Equal(["Probe", "Probe/Marker", "Other", "Other2", "Other3", "Other4", "Other5"], Paths(State(lines, 12)));
+    }
+
     [Theory]
     [InlineData("Aim", "[3]", "Aim(int 3)")]
     [InlineData("Aim", "[2.5]", "Aim(float 2.5)")]

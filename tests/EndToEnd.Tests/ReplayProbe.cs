@@ -59,5 +59,21 @@ public sealed class ReplayProbe : Component
         Log.Info($"probe rang at frame {Time.FrameCount}");
     }
 
+    private SceneLoadOperation? _load;
+
+    /// <summary>Starts loading a scene in the background and holds it at its activation gate.</summary>
+    public void LoadHeld(string scene)
+    {
+        _load = Runtime.Scenes.LoadSceneAsync(scene);
+        _load.AllowSceneActivation = false;
+    }
+
+    public void OpenGate()
+    {
+        if (_load is not null) _load.AllowSceneActivation = true;
+    }
+
+    public void KeepAcrossLoads() => Runtime.KeepAcrossSceneLoads(GameObject);
+
     public void Explode() => throw new InvalidOperationException("the probe broke");
 }

@@ -28,7 +28,8 @@ public class BadScriptTests
         { "unknown operation", Call("Main Camera", "Transform", "Fly"), ReplayException.BadScript, "Transform has no public operation 'Fly'" },
         { "argument mismatch", Call("Main Camera", "Transform", "Translate", "[\"far\"]"), ReplayException.BadScript, "no overload of Transform.Translate takes (string); it has Translate(Vector3, Boolean = default)" },
         { "argument of no kind", Call("Main Camera", "Transform", "Translate", "[{ \"x\": 1 }]"), ReplayException.BadScript, "argument 1: expected a number, a boolean, a string, [x, y] or [x, y, z], got an object" },
-        { "ui event", $"{{ {Head}, \"events\": [ {{ \"frame\": 1, \"kind\": \"click\", \"path\": \"Canvas/Play\" }} ] }}", ReplayException.BadScript, "ui events need the UI system" },
+        { "click on no UI object", $"{{ {Head}, \"events\": [ {{ \"frame\": 1, \"kind\": \"click\", \"path\": \"Main Camera\" }} ] }}", ReplayException.EventFailed, "event 1 (frame 1, click): object 'Main Camera' is not a UI object (it has no UiRect)" },
+        { "drag past the end", $"{{ {Head}, \"events\": [ {{ \"frame\": 3, \"kind\": \"drag\", \"path\": \"Knob\", \"offset\": [5, 5] }} ] }}", ReplayException.BadScript, "releases the pointer at frame 9, after the last frame (5)" },
     };
 
     [Theory]

@@ -88,16 +88,39 @@ public class ProbeReplayTests
 
         // Frame 6: the load holds at its gate with its objects built but not live.
         Assert.Equal("probe", State(lines, 6).GetProperty("scene").GetString());
-        Assert.Equal(["Probe", "Probe/Marker"], Paths(State(lines, 6)));
+        Assert.Equal(["Probe", "Probe/Marker", "Canvas", "Canvas/Ring", "Canvas/Knob"], Paths(State(lines, 6)));
 
         var loaded = lines.Where(l => l.TryGetProperty("event", out var e) && e.GetString() == "sceneLoaded").ToList();
         Assert.Equal(["probe", "other"], loaded.Select(static l => l.GetProperty("subject").GetString()));
         Assert.Equal(8, loaded[1].GetProperty("frame").GetInt32());
         Assert.Equal("1", loaded[1].GetProperty("detail").GetString());
 
-        // Frame 12: the new scene is active; the kept probe is still there, after it in creation order.
+        // Frame 12: the new scene is active and the old one gone, except the kept probe.
         Assert.Equal("other", State(lines, 12).GetProperty("scene").GetString());
         Assert.Equal(["Probe", "Probe/Marker", "Other", "Other2", "Other3", "Other4", "Other5"], Paths(State(lines, 12)));
+    }
+
+    [Fact]
+    public void Click_and_drag_press_the_centre_of_a_ui_object()
+    {
+        var lines = RunProbe("""
+            { "scene": "probe", "frames": 12, "trace": { "frames": [12], "objects": ["Canvas/Knob"] },
+              "events": [
+                { "frame": 2, "kind": "click", "path": "Canvas/Ring" },
+                { "frame": 5, "kind": "drag", "path": "Canvas/Knob", "offset": [0, -100], "steps": 4 }
+              ] }
+            """);
+        // The press goes down in frame 2 and comes up in frame 3, where the button's click rings the probe.
+        var rang = lines.Single(l => l.TryGetProperty("log", out _) && l.GetProperty("text").GetString()!.StartsWith("probe rang"));
+        Assert.Equal(3, rang.GetProperty("frame").GetInt32());
+
+        // The knob's centre is at window (1260, 540), UI (1260, 540); 100 window pixels up is UI y 640.
+        var drag = Object(State(lines, 12), "Canvas/Knob").GetProperty("components").GetProperty("DragProbe");
+        Assert.Equal(1, drag.GetProperty("begins").GetInt32());
+        Assert.Equal(4, drag.GetProperty("drags").GetInt32());
+        Assert.Equal(1, drag.GetProperty("ends").GetInt32());
+        Assert.Equal([1260f, 540f], Floats(drag.GetProperty("beganAt")));
+        Assert.Equal([1260f, 640f], Floats(drag.GetProperty("endedAt")));
     }
 
     [Theory]

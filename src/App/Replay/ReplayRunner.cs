@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Numerics;
 using System.Reflection;
 using Engine;
 using Engine.Diagnostics;
+using Engine.UI;
 
 namespace App.Replay;
 
@@ -19,6 +21,9 @@ public sealed class ReplayRunner
     private readonly TraceWriter _trace;
     private readonly Dictionary<CallEvent, (Type Type, CallBinder.Binding Binding)> _calls = new();
     private readonly List<TraceEvent> _events = new();
+
+    /// <summary>Pointer steps of clicks and drags still to come; Button is null for a move.</summary>
+    private readonly List<(int Frame, Vector2 At, bool? Button)> _gestures = new();
 
     private ReplayRunner(ReplayScript script, Runtime runtime, TraceWriter trace)
     {
@@ -57,6 +62,7 @@ public sealed class ReplayRunner
         _runtime.Log.LineWritten += OnLogLine;
         try
         {
+            if (_script.Screen is { } screen) _runtime.Screen.SetSize(screen.Width, screen.Height);
             foreach (var setting in _script.Settings) Apply(setting);
             var scene = _script.SceneName ?? _script.SceneIndex!.Value.ToString(CultureInfo.InvariantCulture);
             if (!_runtime.Scenes.LoadNow(scene))
@@ -68,6 +74,7 @@ public sealed class ReplayRunner
             var events = _script.Events;
             for (var frame = 1; frame <= _script.Frames; frame++)
             {
+                FeedGestures(frame);
                 while (next < events.Count && events[next].Frame == frame) Feed(events[next++]);
                 _runtime.RunFrame(dt);
                 WriteTraceEvents();
@@ -99,14 +106,10 @@ public sealed class ReplayRunner
     {
         foreach (var e in _script.Events)
         {
-            switch (e)
+            if (e is CallEvent call)
             {
-                case CallEvent call:
-                    var type = ResolveComponentType(call);
-                    _calls[call] = (type, CallBinder.Bind(type, call));
-                    break;
-                case ClickEvent or DragEvent:
-                    throw new ReplayException($"{_script.Source}: {e.Describe()}: ui events need the UI system", ReplayException.BadScript);
+                var type = ResolveComponentType(call);
+                _calls[call] = (type, CallBinder.Bind(type, call));
             }
         }
     }
@@ -144,7 +147,54 @@ public sealed class ReplayRunner
             case CallEvent call:
                 Call(call);
                 break;
+            case ClickEvent click:
+            {
+                var centre = UiCentre(click, click.Path);
+                Pointer(centre, true);
+                _gestures.Add((click.Frame + 1, centre, false));
+                break;
+            }
+            case DragEvent drag:
+            {
+                var centre = UiCentre(drag, drag.Path);
+                Pointer(centre, true);
+                for (var k = 1; k <= drag.Steps; k++) _gestures.Add((drag.Frame + k, centre + drag.Offset * k / drag.Steps, null));
+                _gestures.Add((drag.Frame + drag.Steps + 1, centre + drag.Offset, false));
+                break;
+            }
         }
+    }
+
+    /// <summary>The steps of earlier clicks and drags that fall on this frame, fed before the frame's own events.</summary>
+    private void FeedGestures(int frame)
+    {
+        for (var i = 0; i < _gestures.Count;)
+        {
+            var (at, step, button) = _gestures[i];
+            if (at != frame)
+            {
+                i++;
+                continue;
+            }
+            Pointer(step, button);
+            _gestures.RemoveAt(i);
+        }
+    }
+
+    private void Pointer(Vector2 at, bool? button)
+    {
+        _runtime.Input.SetPointer(at);
+        if (button is { } down) _runtime.Input.SetMouseButton(0, down);
+    }
+
+    /// <summary>The centre of a UI object's rectangle in window pixels, as the layout has it now.</summary>
+    private Vector2 UiCentre(ReplayEvent e, string path)
+    {
+        var go = _runtime.FindByPath(path)
+            ?? throw new ReplayException($"{_script.Source}: {e.Describe()}: no object at path '{path}'", ReplayException.EventFailed);
+        var rect = go.GetComponent<UiRect>()
+            ?? throw new ReplayException($"{_script.Source}: {e.Describe()}: object '{path}' is not a UI object (it has no UiRect)", ReplayException.EventFailed);
+        return rect.WindowRect.Center;
     }
 
     private void Call(CallEvent call)

@@ -18,6 +18,9 @@ public sealed class ReplayScript
     public ulong Seed { get; init; } = 1;
     public int Fps { get; init; } = 60;
     public int Frames { get; init; }
+
+    /// <summary>Drawing area in pixels, or null for the engine's headless default.</summary>
+    public (int Width, int Height)? Screen { get; init; }
     public IReadOnlyList<SettingEntry> Settings { get; init; } = [];
 
     /// <summary>Trace every frame whose number is a multiple of this (1 = every frame); 0 when a list is given.</summary>

@@ -12,7 +12,7 @@ public static class ReplayScriptReader
 {
     public const int DefaultDragSteps = 5;
 
-    private static readonly string[] TopKeys = ["scene", "seed", "fps", "frames", "settings", "trace", "events"];
+    private static readonly string[] TopKeys = ["scene", "seed", "fps", "frames", "screen", "settings", "trace", "events"];
     private static readonly string[] TraceKeys = ["frames", "objects"];
 
     private static readonly JsonDocumentOptions Options = new()
@@ -66,6 +66,14 @@ public static class ReplayScriptReader
             if (root.TryGetProperty("seed", out var seedElement) && !seedElement.TryGetUInt64(out seed))
                 throw Bad(source, "'seed' must be a whole number of 0 or more");
 
+            (int, int)? screen = null;
+            if (root.TryGetProperty("screen", out var screenElement))
+            {
+                if (screenElement.ValueKind != JsonValueKind.Array || screenElement.GetArrayLength() != 2)
+                    throw Bad(source, $"'screen': expected [width, height] in pixels, got {Describe(screenElement)}");
+                screen = (ReadInt(screenElement[0], source, "'screen' width", 1, 16384), ReadInt(screenElement[1], source, "'screen' height", 1, 16384));
+            }
+
             var settings = root.TryGetProperty("settings", out var settingsElement) ? ReadSettings(settingsElement, source) : [];
 
             var every = 1;
@@ -89,6 +97,7 @@ public static class ReplayScriptReader
                 Seed = seed,
                 Fps = fps,
                 Frames = frames,
+                Screen = screen,
                 Settings = settings,
                 TraceEvery = every,
                 TraceFrameList = frameList,
@@ -197,6 +206,7 @@ public static class ReplayScriptReader
             }
             case "click":
                 CheckKeys(e, ["frame", "kind", "path"], source, where);
+                CheckGestureFits(frame, 1, frames, source, where);
                 return new ClickEvent(index, frame, kind, ReadString(Required(e, "path", source, where), source, $"{where}: 'path'"));
             case "drag":
             {
@@ -204,6 +214,7 @@ public static class ReplayScriptReader
                 var path = ReadString(Required(e, "path", source, where), source, $"{where}: 'path'");
                 var offset = ReadVector2(Required(e, "offset", source, where), source, $"{where}: 'offset'");
                 var steps = e.TryGetProperty("steps", out var s) ? ReadInt(s, source, $"{where}: 'steps'", 1, 10_000) : DefaultDragSteps;
+                CheckGestureFits(frame, steps + 1, frames, source, where);
                 return new DragEvent(index, frame, kind, path, offset, steps);
             }
             case "call":
@@ -224,6 +235,13 @@ public static class ReplayScriptReader
             default:
                 throw Bad(source, $"{where}: unknown event kind '{kind}' (expected keyDown, keyUp, pointerDown, pointerMove, pointerUp, click, drag or call)");
         }
+    }
+
+    /// <summary>A click or drag releases the pointer some frames later; that frame must be part of the replay.</summary>
+    private static void CheckGestureFits(int frame, int extraFrames, int frames, string source, string where)
+    {
+        if (frame + extraFrames > frames)
+            throw Bad(source, $"{where}: releases the pointer at frame {frame + extraFrames}, after the last frame ({frames})");
     }
 
     private static CallArgument ReadArgument(JsonElement a, string source, string where)

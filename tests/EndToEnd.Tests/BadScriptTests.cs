@@ -16,6 +16,7 @@ public class BadScriptTests
         { "malformed JSON", "{ \"scene\": \"start\", \"frames\": 5", ReplayException.BadScript, "malformed JSON at line 1" },
         { "not an object", "[1, 2]", ReplayException.BadScript, "must be a JSON object" },
         { "missing frames", "{ \"scene\": \"start\" }", ReplayException.BadScript, "'frames' is missing" },
+        { "too few frames a second", $"{{ {Head}, \"fps\": 2 }}", ReplayException.BadScript, "'fps': expected a whole number from 3 to 1000, got 2" },
         { "unknown top key", $"{{ {Head}, \"sead\": 3 }}", ReplayException.BadScript, "unknown key 'sead'" },
         { "unknown event kind", $"{{ {Head}, \"events\": [ {{ \"frame\": 1, \"kind\": \"jump\" }} ] }}", ReplayException.BadScript, "event 1 (frame 1, jump): unknown event kind 'jump'" },
         { "event after the last frame", $"{{ {Head}, \"events\": [ {{ \"frame\": 9, \"kind\": \"keyDown\", \"key\": \"A\" }} ] }}", ReplayException.BadScript, "event 1: 'frame': expected a whole number from 1 to 5, got 9" },

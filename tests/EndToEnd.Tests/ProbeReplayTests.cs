@@ -121,6 +121,7 @@ public class ProbeReplayTests
         Assert.Equal(1, drag.GetProperty("ends").GetInt32());
         Assert.Equal([1260f, 540f], Floats(drag.GetProperty("beganAt")));
         Assert.Equal([1260f, 640f], Floats(drag.GetProperty("endedAt")));
+        Assert.Equal([1f, 1f, 1f, 1f], Floats(Object(State(lines, 12), "Canvas/Knob").GetProperty("components").GetProperty("Image").GetProperty("color")));
     }
 
     [Theory]

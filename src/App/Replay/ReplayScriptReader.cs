@@ -12,6 +12,9 @@ public static class ReplayScriptReader
 {
     public const int DefaultDragSteps = 5;
 
+    /// <summary>The clock counts a longer frame than 1/3 s as 1/3 s, so a slower replay would not keep its own time.</summary>
+    public const int MinFps = 3;
+
     private static readonly string[] TopKeys = ["scene", "seed", "fps", "frames", "screen", "settings", "trace", "events"];
     private static readonly string[] TraceKeys = ["frames", "objects"];
 
@@ -61,7 +64,7 @@ public static class ReplayScriptReader
 
             if (!root.TryGetProperty("frames", out var framesElement)) throw Bad(source, "'frames' is missing (how many frames to run)");
             var frames = ReadInt(framesElement, source, "'frames'", 1, 10_000_000);
-            var fps = root.TryGetProperty("fps", out var fpsElement) ? ReadInt(fpsElement, source, "'fps'", 1, 1000) : 60;
+            var fps = root.TryGetProperty("fps", out var fpsElement) ? ReadInt(fpsElement, source, "'fps'", MinFps, 1000) : 60;
             ulong seed = 1;
             if (root.TryGetProperty("seed", out var seedElement) && !seedElement.TryGetUInt64(out seed))
                 throw Bad(source, "'seed' must be a whole number of 0 or more");

@@ -40,7 +40,8 @@ public class BadScriptTests
         var result = RunCommandOnText(json);
         Assert.True(result.Code == code, $"{name}: exit {result.Code}, {result.Errors}");
         Assert.Contains(message, result.Errors);
-        Assert.StartsWith("replay failed: ", result.Errors);
+        // Every message starts by naming the script file.
+        Assert.StartsWith("replay failed: " + Path.GetTempPath(), result.Errors);
     }
 
     [Fact]

@@ -16,13 +16,13 @@ public static class CallBinder
     public readonly record struct Binding(MethodInfo Method, object?[] Arguments);
 
     /// <summary>The operation and its converted arguments; a <see cref="ReplayException"/> naming the event when nothing fits.</summary>
-    public static Binding Bind(Type type, CallEvent call)
+    public static Binding Bind(Type type, CallEvent call, string source)
     {
         var candidates = new List<MethodInfo>();
         foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
             if (m.Name == call.Operation && !m.IsSpecialName && !m.IsGenericMethodDefinition) candidates.Add(m);
         if (candidates.Count == 0)
-            throw new ReplayException($"{call.Describe()}: {type.Name} has no public operation '{call.Operation}'", ReplayException.BadScript);
+            throw new ReplayException($"{source}: {call.Describe()}: {type.Name} has no public operation '{call.Operation}'", ReplayException.BadScript);
         candidates.Sort(static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
 
         MethodInfo? best = null;
@@ -40,7 +40,7 @@ public static class CallBinder
         {
             var given = call.Arguments.Count == 0 ? "no arguments" : "(" + string.Join(", ", call.Arguments) + ")";
             var offered = string.Join("; ", candidates.Select(Signature));
-            throw new ReplayException($"{call.Describe()}: no overload of {type.Name}.{call.Operation} takes {given}; it has {offered}", ReplayException.BadScript);
+            throw new ReplayException($"{source}: {call.Describe()}: no overload of {type.Name}.{call.Operation} takes {given}; it has {offered}", ReplayException.BadScript);
         }
         return new Binding(best, bestArgs!);
     }

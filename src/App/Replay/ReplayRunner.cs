@@ -109,7 +109,7 @@ public sealed class ReplayRunner
             if (e is CallEvent call)
             {
                 var type = ResolveComponentType(call);
-                _calls[call] = (type, CallBinder.Bind(type, call));
+                _calls[call] = (type, CallBinder.Bind(type, call, _script.Source));
             }
         }
     }

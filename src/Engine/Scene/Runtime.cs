@@ -315,7 +315,7 @@ public sealed class Runtime : IDisposable
     {
         if (_destroyQueue.Count > 0)
         {
-            var now = Time.GameTimeExact + 1e-9;
+            var now = Time.GameTimeExact + Clock.DeadlineSlack;
             // Destruction steps may ask for more destructions; those wait for the next frame.
             var count = _destroyQueue.Count;
             var kept = 0;

@@ -7,6 +7,12 @@ namespace Engine;
 public sealed class Clock
 {
     public const float DefaultFixedStep = 0.02f;
+
+    /// <summary>
+    /// Slack when a deadline is compared with the clock. Frame times are floats summed into a double, so
+    /// 25 frames of 0.02 s read 0.49999999 s; without slack a 0.5 s wait would end one frame late.
+    /// </summary>
+    internal const double DeadlineSlack = 1e-5;
     private float _timeScale = 1f;
     private double _accumulator;
 

@@ -51,7 +51,7 @@ internal sealed class DelayedCalls
     public void Update()
     {
         if (_pending.Count == 0) return;
-        var now = _runtime.Time.GameTimeExact + 1e-9;
+        var now = _runtime.Time.GameTimeExact + Clock.DeadlineSlack;
         while (true)
         {
             Pending? next = null;

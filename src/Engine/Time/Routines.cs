@@ -82,8 +82,8 @@ internal sealed class RoutineScheduler
             var r = _routines[i];
             if (!r.IsRunning || r.LastAdvancedFrame == frame) continue;
             if (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy) { r.IsRunning = false; continue; }
-            if (_runtime.Time.GameTimeExact + 1e-9 < r.ResumeGameTime) continue;
-            if (_runtime.Time.RealTimeExact + 1e-9 < r.ResumeRealTime) continue;
+            if (_runtime.Time.GameTimeExact + Clock.DeadlineSlack < r.ResumeGameTime) continue;
+            if (_runtime.Time.RealTimeExact + Clock.DeadlineSlack < r.ResumeRealTime) continue;
             Advance(r);
         }
         _routines.RemoveAll(static r => !r.IsRunning);

@@ -1,0 +1,108 @@
+using Engine.Diagnostics;
+
+namespace Engine.Tests.Scene;
+
+public class FrameOrderTests
+{
+    [Fact]
+    public void OneFrameRunsPhysicsThenFirstFramesThenFramesThenRoutinesThenDelayedCallsThenLateSteps()
+    {
+        using var rt = new Runtime();
+        var steps = new List<string>();
+        var a = Spawn.Object<Recorder>(rt, "A", r =>
+        {
+            r.Steps = steps;
+            r.Label = "A";
+            r.OnFirst = self =>
+            {
+                self.StartRoutine(self.NextFrameRoutine());
+                self.CallLater(nameof(Recorder.Ping), 0.02f);
+            };
+        });
+        rt.RunFrame(0.02f);
+        Assert.Equal(["A.create@0", "A.activate@0", "A.first@1", "A.frame@1", "A.late@1"], steps);
+
+        steps.Clear();
+        Spawn.Object<Recorder>(rt, "B", r => { r.Steps = steps; r.Label = "B"; });
+        a.OnEachFrame = self => Spawn.Object<Recorder>(rt, "C", r => { r.Steps = steps; r.Label = "C"; });
+        rt.RunFrame(0.02f);
+        Assert.Equal(
+        [
+            "B.create@1", "B.activate@1",
+            "A.physics@2",
+            "B.first@2",
+            "A.frame@2", "C.create@2", "C.activate@2", "B.frame@2",
+            "A.routine@2", "A.delayed@2",
+            "A.late@2", "B.late@2",
+        ], steps);
+
+        // Made during frame 2, C gets its first frame in frame 3 and its steps from then on.
+        steps.Clear();
+        a.OnEachFrame = null;
+        rt.RunFrame(0.02f);
+        Assert.Equal(
+        [
+            "A.physics@3", "B.physics@3",
+            "C.first@3",
+            "A.frame@3", "B.frame@3", "C.frame@3",
+            "A.late@3", "B.late@3", "C.late@3",
+        ], steps);
+    }
+
+    [Fact]
+    public void PhysicsStepsOfAFrameAllComeBeforeItsFrameSteps()
+    {
+        using var rt = new Runtime();
+        var steps = new List<string>();
+        Spawn.Object<Recorder>(rt, "A", r => { r.Steps = steps; r.Label = "A"; });
+        rt.RunFrame(0.02f);
+        steps.Clear();
+
+        rt.RunFrame(0.05f);
+        rt.RunFrame(0.05f);
+
+        Assert.Equal(
+        [
+            "A.physics@2", "A.physics@2", "A.frame@2", "A.late@2",
+            "A.physics@3", "A.physics@3", "A.physics@3", "A.frame@3", "A.late@3",
+        ], steps);
+    }
+
+    private sealed class Thrower : Component
+    {
+        public int Calls;
+
+        protected internal override void OnFrame()
+        {
+            Calls++;
+            throw new InvalidOperationException("no target set");
+        }
+    }
+
+    [Fact]
+    public void AThrowingFrameStepIsLoggedWithPathAndTypeAndTheFrameGoesOn()
+    {
+        using var rt = new Runtime();
+        var root = rt.CreateObject("Enemies");
+        var before = rt.CreateObject("Before").AddComponent<Counter>();
+        var thrower = rt.CreateObject("Slime", root.Transform).AddComponent<Thrower>();
+        var sibling = thrower.GameObject.AddComponent<Counter>();
+        var after = rt.CreateObject("After").AddComponent<Counter>();
+        var errors = new List<LogLine>();
+        rt.Log.LineWritten += line => { if (line.Level == LogLevel.Error) errors.Add(line); };
+
+        Spawn.Frames(rt, 3);
+
+        Assert.Equal(3, thrower.Calls);
+        Assert.All(new[] { before, sibling, after }, c => Assert.Equal(3, c.Frames));
+        Assert.All(new[] { before, sibling, after }, c => Assert.Equal(3, c.LateSteps));
+        Assert.Equal(3, errors.Count);
+        Assert.Equal([1L, 2L, 3L], errors.Select(e => e.Frame));
+        Assert.All(errors, e =>
+        {
+            Assert.Contains("Enemies/Slime", e.Text);
+            Assert.Contains("Thrower", e.Text);
+            Assert.Contains("no target set", e.Text);
+        });
+    }
+}

@@ -104,6 +104,8 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(SafeDivide(worldScale.X, ps.X), SafeDivide(worldScale.Y, ps.Y), SafeDivide(worldScale.Z, ps.Z));
         }
+        // A child belongs to its root's scene, so a tree moved under a kept object survives scene loads with it.
+        if (parent is not null && parent.GameObject.Scene != GameObject.Scene) Runtime.SetSceneOfTree(GameObject, parent.GameObject.Scene);
         Touch();
         GameObject.OnParentChanged(wasActive);
     }

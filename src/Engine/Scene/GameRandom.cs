@@ -32,10 +32,22 @@ public sealed class GameRandom
     }
 
     /// <summary>A float in [min, max], both bounds reachable.</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    public float Range(float min, float max) => Between(min, max, Value);
 
     /// <summary>A float in [0, 1], both bounds reachable.</summary>
-    public float Value => (NextULong() >> 40) / (float)((1UL << 24) - 1);
+    public float Value => UnitFromBits(NextULong());
+
+    /// <summary>The top 24 bits over 2^24 - 1, so all-zero bits give 0 and all-one bits give 1.</summary>
+    internal static float UnitFromBits(ulong bits) => (bits >> 40) / (float)((1UL << 24) - 1);
+
+    /// <summary>Maps [0, 1] onto [min, max]; float rounding of min + (max - min) · u may not step past either bound.</summary>
+    internal static float Between(float min, float max, float unit)
+    {
+        if (unit <= 0f) return min;
+        if (unit >= 1f) return max;
+        var v = min + (max - min) * unit;
+        return Math.Clamp(v, MathF.Min(min, max), MathF.Max(min, max));
+    }
 
     public Vector3 InsideUnitSphere()
     {

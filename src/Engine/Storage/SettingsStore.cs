@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Diagnostics;
@@ -72,23 +73,24 @@ public sealed class SettingsStore
     private void Load(string file)
     {
         if (!System.IO.File.Exists(file)) return;
-        JsonObject? root;
+        List<KeyValuePair<string, JsonNode?>> items;
         try
         {
-            root = JsonNode.Parse(System.IO.File.ReadAllText(file)) as JsonObject;
+            if (JsonNode.Parse(System.IO.File.ReadAllText(file)) is not JsonObject root)
+            {
+                SetAside(file, "does not hold a JSON object", move: true);
+                return;
+            }
+            // Listing the entries is where a name written twice shows up (as an ArgumentException).
+            items = root.ToList();
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             SetAside(file, $"cannot be read ({ex.Message})", move: true);
             return;
         }
-        if (root is null)
-        {
-            SetAside(file, "does not hold a JSON object", move: true);
-            return;
-        }
         var bad = new List<string>();
-        foreach (var (key, node) in root)
+        foreach (var (key, node) in items)
         {
             if (TryReadEntry(node, out var entry)) _entries[key] = entry;
             else bad.Add(key);
@@ -110,6 +112,9 @@ public sealed class SettingsStore
                     entry = new Entry(Kind.Int, i, 0, null); return true;
                 case "float" when value is JsonValue v && v.TryGetValue<double>(out var f):
                     entry = new Entry(Kind.Float, 0, f, null); return true;
+                case "float" when value is JsonValue v && v.TryGetValue<string>(out var text)
+                                  && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var nonFinite) && !double.IsFinite(nonFinite):
+                    entry = new Entry(Kind.Float, 0, nonFinite, null); return true;
                 case "string" when value is JsonValue v && v.TryGetValue<string>(out var s):
                     entry = new Entry(Kind.String, 0, 0, s); return true;
                 default: return false;
@@ -154,7 +159,9 @@ public sealed class SettingsStore
                     switch (e.Kind)
                     {
                         case Kind.Int: writer.WriteNumber("int", e.Int); break;
-                        case Kind.Float: writer.WriteNumber("float", e.Float); break;
+                        // JSON has no NaN or infinity; they go as text so one odd value cannot block every later write.
+                        case Kind.Float when double.IsFinite(e.Float): writer.WriteNumber("float", e.Float); break;
+                        case Kind.Float: writer.WriteString("float", e.Float.ToString(CultureInfo.InvariantCulture)); break;
                         case Kind.String: writer.WriteString("string", e.Text); break;
                     }
                     writer.WriteEndObject();

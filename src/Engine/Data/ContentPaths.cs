@@ -9,6 +9,11 @@ public static class ContentPaths
         normalized = "";
         error = null;
         if (string.IsNullOrWhiteSpace(path)) { error = "an empty asset path"; return false; }
+        foreach (var ch in path)
+        {
+            // The file system would refuse them later with an error that names nothing.
+            if (char.IsControl(ch)) { error = $"asset path '{path.ReplaceLineEndings(" ").Replace('\0', ' ')}' contains a control character (U+{(int)ch:X4})"; return false; }
+        }
         var p = path.Replace('\\', '/');
         if (p.StartsWith('/') || Path.IsPathRooted(path) || p.Contains(':'))
         {

@@ -28,11 +28,15 @@ internal static class SpriteLoader
         var frame = hash < 0 ? null : path[(hash + 1)..];
         var full = store.FilePath(file);
         var (width, height) = ReadPngSize(full);
-        var info = ReadSheet(full + ".json");
+        var info = ReadSheet(full + ".json", file + ".json");
         if (frame is null)
             return new Sprite(file, new RectInt(0, 0, width, height), info.Pivot, info.PixelsPerUnit) { Name = file };
         if (info.Frames.TryGetValue(frame, out var rect))
+        {
+            if (rect.X < 0 || rect.Y < 0 || rect.Width < 1 || rect.Height < 1 || rect.X + rect.Width > width || rect.Y + rect.Height > height)
+                throw new InvalidDataException($"'{file}.json': frame '{frame}' {rect} does not lie inside the {width}x{height} picture");
             return new Sprite(file, rect, info.Pivot, info.PixelsPerUnit) { Name = path };
+        }
         if (info.CellW > 0 && int.TryParse(frame, out var index) && index >= 0)
         {
             var perRow = Math.Max(1, width / info.CellW);
@@ -42,19 +46,55 @@ internal static class SpriteLoader
         throw new InvalidDataException($"sheet '{file}' has no frame '{frame}'");
     }
 
-    private static SheetInfo ReadSheet(string sideFile)
+    private static SheetInfo ReadSheet(string sideFile, string name)
     {
         var info = new SheetInfo();
         if (!File.Exists(sideFile)) return info;
         using var doc = JsonDocument.Parse(File.ReadAllText(sideFile));
         var root = doc.RootElement;
-        if (root.TryGetProperty("pixelsPerUnit", out var ppu)) info.PixelsPerUnit = ppu.GetSingle();
-        if (root.TryGetProperty("pivot", out var pivot)) info.Pivot = new Vector2(pivot[0].GetSingle(), pivot[1].GetSingle());
-        if (root.TryGetProperty("cell", out var cell)) { info.CellW = cell[0].GetInt32(); info.CellH = cell[1].GetInt32(); }
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"'{name}' must hold an object");
+        if (root.TryGetProperty("pixelsPerUnit", out var ppu))
+        {
+            if (ppu.ValueKind != JsonValueKind.Number || ppu.GetSingle() <= 0) throw new InvalidDataException($"'{name}': \"pixelsPerUnit\" must be a number above 0");
+            info.PixelsPerUnit = ppu.GetSingle();
+        }
+        if (root.TryGetProperty("pivot", out var pivot))
+        {
+            var p = Numbers(pivot, 2, name, "pivot");
+            info.Pivot = new Vector2(p[0], p[1]);
+        }
+        if (root.TryGetProperty("cell", out var cell))
+        {
+            var c = Numbers(cell, 2, name, "cell");
+            if (c[0] < 1 || c[1] < 1 || c[0] != MathF.Floor(c[0]) || c[1] != MathF.Floor(c[1]))
+                throw new InvalidDataException($"'{name}': \"cell\" must be two whole numbers of pixels above 0");
+            info.CellW = (int)c[0];
+            info.CellH = (int)c[1];
+        }
         if (root.TryGetProperty("frames", out var frames))
+        {
+            if (frames.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"'{name}': \"frames\" must be an object of named rectangles");
             foreach (var f in frames.EnumerateObject())
-                info.Frames[f.Name] = new RectInt(f.Value[0].GetInt32(), f.Value[1].GetInt32(), f.Value[2].GetInt32(), f.Value[3].GetInt32());
+            {
+                var r = Numbers(f.Value, 4, name, $"frames.{f.Name}");
+                info.Frames[f.Name] = new RectInt((int)r[0], (int)r[1], (int)r[2], (int)r[3]);
+            }
+        }
         return info;
+    }
+
+    private static float[] Numbers(JsonElement value, int count, string file, string field)
+    {
+        var error = $"'{file}': \"{field}\" must be an array of {count} numbers";
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != count) throw new InvalidDataException(error);
+        var numbers = new float[count];
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number) throw new InvalidDataException(error);
+            numbers[i++] = item.GetSingle();
+        }
+        return numbers;
     }
 
     /// <summary>Width and height from the PNG header, so the engine knows sizes without decoding pictures.</summary>
@@ -62,7 +102,7 @@ internal static class SpriteLoader
     {
         Span<byte> header = stackalloc byte[24];
         using var stream = File.OpenRead(file);
-        if (stream.Read(header) < 24 || header[0] != 0x89 || header[1] != (byte)'P' || header[12] != (byte)'I' || header[13] != (byte)'H')
+        if (stream.ReadAtLeast(header, 24, throwOnEndOfStream: false) < 24 || header[0] != 0x89 || header[1] != (byte)'P' || header[12] != (byte)'I' || header[13] != (byte)'H')
             throw new InvalidDataException($"'{file}' is not a PNG picture");
         return (BinaryPrimitives.ReadInt32BigEndian(header[16..]), BinaryPrimitives.ReadInt32BigEndian(header[20..]));
     }

@@ -1,0 +1,68 @@
+using Engine.Data;
+using Engine.Rendering;
+
+namespace Engine.Tests.Data;
+
+public sealed class AssetStoreTests : IDisposable
+{
+    private readonly ContentFolder _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    private sealed class Dialogue(string text)
+    {
+        public string Text { get; } = text;
+    }
+
+    [Fact]
+    public void AnAssetIsLoadedOnceWhateverSpellingOfItsPathIsUsed()
+    {
+        _content.Write("dialogue/intro.txt", "n-Elder");
+        var store = new AssetStore(_content.Root);
+        var loads = new List<string>();
+        store.Register((s, path) => { loads.Add(path); return new Dialogue(File.ReadAllText(s.FilePath(path))); });
+
+        var first = store.Get<Dialogue>("dialogue/intro.txt");
+        Assert.Equal("n-Elder", first.Text);
+        Assert.Same(first, store.Get<Dialogue>("dialogue\\intro.txt"));
+        Assert.Same(first, store.Get<Dialogue>("./dialogue//intro.txt"));
+        Assert.Equal(["dialogue/intro.txt"], loads);
+        Assert.True(store.CanLoad(typeof(Dialogue)));
+        Assert.True(store.CanLoad(typeof(Sprite)));
+    }
+
+    [Theory]
+    [InlineData("../outside.txt", "..")]
+    [InlineData("/etc/hostname", "relative")]
+    [InlineData("dialogue/missing.txt", "dialogue/missing.txt")]
+    public void AnAssetThatCannotBeHadIsAnErrorNamingThePath(string path, string mentioned)
+    {
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(_content.Root)!, "outside.txt"), "secret");
+        var store = new AssetStore(_content.Root);
+        store.Register((s, p) => new Dialogue(File.ReadAllText(s.FilePath(p))));
+
+        var ex = Assert.Throws<LevelDataException>(() => store.Get<Dialogue>(path));
+        Assert.Contains(mentioned, ex.Message);
+    }
+
+    [Fact]
+    public void AnAssetKindWithNoLoaderIsAnError()
+    {
+        var store = new AssetStore(_content.Root);
+        var ex = Assert.Throws<LevelDataException>(() => store.Get<Dialogue>("dialogue/intro.txt"));
+        Assert.Contains("Dialogue", ex.Message);
+        Assert.Contains("dialogue/intro.txt", ex.Message);
+    }
+
+    [Fact]
+    public void AFileThatCannotBeReadIsAnErrorNamingIt()
+    {
+        _content.Write("dialogue/bad.json", "{ nope");
+        var store = new AssetStore(_content.Root);
+        store.Register((s, p) => new Dialogue(System.Text.Json.JsonDocument.Parse(File.ReadAllText(s.FilePath(p))).RootElement.GetRawText()));
+
+        var ex = Assert.Throws<LevelDataException>(() => store.Get<Dialogue>("dialogue/bad.json"));
+        Assert.Contains("dialogue/bad.json", ex.Message);
+        Assert.IsType<System.Text.Json.JsonException>(ex.InnerException, exactMatch: false);
+    }
+}

@@ -12,7 +12,10 @@ public static class ContentPaths
         foreach (var ch in path)
         {
             // The file system would refuse them later with an error that names nothing.
-            if (char.IsControl(ch)) { error = $"asset path '{path.ReplaceLineEndings(" ").Replace('\0', ' ')}' contains a control character (U+{(int)ch:X4})"; return false; }
+            if (!char.IsControl(ch)) continue;
+            var shown = new string(path.Select(static c => char.IsControl(c) ? '?' : c).ToArray());
+            error = $"asset path '{shown}' contains a control character (U+{(int)ch:X4})";
+            return false;
         }
         var p = path.Replace('\\', '/');
         if (p.StartsWith('/') || Path.IsPathRooted(path) || p.Contains(':'))

@@ -1,0 +1,74 @@
+using Engine.Diagnostics;
+using Engine.Tests.Scene;
+
+namespace Engine.Tests.Diagnostics;
+
+public sealed class DebugLogTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "emberblade-log-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private sealed class Talker : Component
+    {
+        protected internal override void OnFrame()
+        {
+            if (Time.FrameCount == 2) Log.Info("There is no Quest on this person");
+        }
+    }
+
+    [Fact]
+    public void EveryLineCarriesTheFrameAndGoesToTheFileTheListenersAndTheRecentRing()
+    {
+        using var rt = new Runtime();
+        var file = Path.Combine(_dir, "logs", "game.log");
+        rt.Log.OpenFile(file);
+        var heard = new List<LogLine>();
+        rt.Log.LineWritten += heard.Add;
+        rt.CreateObject("Npc").AddComponent<Talker>();
+
+        rt.Log.Info("start");
+        Spawn.Frames(rt, 3);
+        rt.Log.Warning("slow frame");
+        rt.Log.Error("broken", new InvalidOperationException("why"));
+
+        Assert.Equal(["[frame 0] start", "[frame 2] There is no Quest on this person", "[frame 3] WARNING: slow frame", "[frame 3] ERROR: broken"],
+            heard.Select(l => l.ToString()));
+        Assert.Equal(heard, rt.Log.Recent);
+        rt.Log.Dispose();
+        var written = File.ReadAllLines(file);
+        Assert.Equal(heard.Select(l => l.ToString()), written.Where(l => l.StartsWith("[frame", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void TheRecentRingKeepsOnlyTheLastLines()
+    {
+        var log = new DebugLog(() => 5);
+        for (var i = 0; i < DebugLog.RecentCapacity + 10; i++) log.Info($"line {i}");
+        Assert.Equal(DebugLog.RecentCapacity, log.Recent.Count);
+        Assert.Equal("line 10", log.Recent.First().Text);
+        Assert.Equal($"line {DebugLog.RecentCapacity + 9}", log.Recent.Last().Text);
+    }
+
+    [Fact]
+    public void TheTraceRecordsOnlyWhileEnabledAndHandsEventsOverOnce()
+    {
+        long frame = 4;
+        var trace = new TraceLog(() => frame);
+        trace.Record("sound", "Player", "jump");
+        Assert.Empty(trace.Events);
+
+        trace.Enabled = true;
+        trace.Record("sound", "Player", "jump");
+        frame = 5;
+        trace.Record("sceneLoaded", "level1");
+
+        var drained = new List<TraceEvent>();
+        trace.Drain(drained);
+        Assert.Equal([new TraceEvent(4, "sound", "Player", "jump"), new TraceEvent(5, "sceneLoaded", "level1", "")], drained);
+        Assert.Empty(trace.Events);
+    }
+}

@@ -14,6 +14,8 @@ internal sealed class Lifecycle
 {
     private readonly Runtime _runtime;
     private readonly List<GameObject> _subtree = new();
+    // Activation steps may switch other objects, so each nested walk takes its own list from here.
+    private readonly Stack<List<GameObject>> _walkLists = new();
 
     public Lifecycle(Runtime runtime) => _runtime = runtime;
 
@@ -89,8 +91,21 @@ internal sealed class Lifecycle
     private void ApplyActivation(GameObject root, bool active)
     {
         // Snapshot the tree: steps may add or move objects while we walk it.
-        var list = new List<GameObject>();
-        Collect(root, list);
+        var list = _walkLists.Count > 0 ? _walkLists.Pop() : new List<GameObject>();
+        try
+        {
+            Collect(root, list);
+            Walk(list, active);
+        }
+        finally
+        {
+            list.Clear();
+            _walkLists.Push(list);
+        }
+    }
+
+    private void Walk(List<GameObject> list, bool active)
+    {
         foreach (var go in list)
         {
             if (go.IsDestroyed) continue;

@@ -8,14 +8,8 @@ namespace Engine;
 /// </summary>
 internal sealed class DelayedCalls
 {
-    private sealed class Pending
-    {
-        public required Component Owner;
-        public required string Operation;
-        public required MethodInfo Method;
-        public double Due;
-        public long Order;
-    }
+    // A struct in a list, so a component that keeps re-arming its call allocates nothing.
+    private readonly record struct Pending(Component Owner, string Operation, MethodInfo Method, double Due, long Order);
 
     private readonly Runtime _runtime;
     private readonly List<Pending> _pending = new();
@@ -32,12 +26,16 @@ internal sealed class DelayedCalls
             _runtime.Log.Error($"{owner}: no operation '{operation}' without arguments to call later");
             return;
         }
-        _pending.Add(new Pending { Owner = owner, Operation = operation, Method = method, Due = _runtime.Time.GameTimeExact + seconds, Order = _order++ });
+        _pending.Add(new Pending(owner, operation, method, _runtime.Time.GameTimeExact + seconds, _order++));
     }
 
     public void Cancel(Component owner, string? operation)
     {
-        _pending.RemoveAll(p => p.Owner == owner && (operation is null || p.Operation == operation));
+        for (var i = _pending.Count - 1; i >= 0; i--)
+        {
+            var p = _pending[i];
+            if (p.Owner == owner && (operation is null || p.Operation == operation)) _pending.RemoveAt(i);
+        }
     }
 
     public bool IsPending(Component owner, string operation)
@@ -54,19 +52,24 @@ internal sealed class DelayedCalls
         var now = _runtime.Time.GameTimeExact + Clock.DeadlineSlack;
         while (true)
         {
-            Pending? next = null;
-            foreach (var p in _pending)
-                if (p.Due <= now && (next is null || p.Due < next.Due || p.Due == next.Due && p.Order < next.Order)) next = p;
-            if (next is null) return;
-            _pending.Remove(next);
-            if (next.Owner.IsDestroyed) continue;
+            var next = -1;
+            for (var i = 0; i < _pending.Count; i++)
+            {
+                var p = _pending[i];
+                if (p.Due > now) continue;
+                if (next < 0 || p.Due < _pending[next].Due || p.Due == _pending[next].Due && p.Order < _pending[next].Order) next = i;
+            }
+            if (next < 0) return;
+            var call = _pending[next];
+            _pending.RemoveAt(next);
+            if (call.Owner.IsDestroyed) continue;
             try
             {
-                next.Method.Invoke(next.Owner, null);
+                call.Method.Invoke(call.Owner, null);
             }
             catch (TargetInvocationException ex)
             {
-                _runtime.Lifecycle.ReportFailure(next.Owner, next.Operation, ex.InnerException ?? ex);
+                _runtime.Lifecycle.ReportFailure(call.Owner, call.Operation, ex.InnerException ?? ex);
             }
         }
     }

@@ -126,4 +126,30 @@ public class ActivationTests
         rt.RunFrame(0.02f);
         Assert.Equal(["R.create@2", "R.activate@2", "R.first@3", "R.frame@3", "R.late@3"], steps);
     }
+
+    private sealed class Switcher : Component
+    {
+        public GameObject? Other;
+        protected internal override void OnActivate() => Other?.SetActive(!Other.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnActivationStepMaySwitchOtherObjectsWhileATreeIsBeingWalked()
+    {
+        using var rt = new Runtime();
+        var steps = new List<string>();
+        var parent = rt.CreateObject("Room");
+        parent.SetActive(false);
+        var door = Spawn.Object<Recorder>(rt, "Door", r => { r.Steps = steps; r.Label = "Door"; }, parent.Transform);
+        var lamp = Spawn.Object<Recorder>(rt, "Lamp", r => { r.Steps = steps; r.Label = "Lamp"; }, parent.Transform);
+        var switcher = parent.AddComponent<Switcher>();
+        switcher.Other = lamp.GameObject;
+
+        parent.SetActive(true);
+
+        // The switch ran first (parents first) and turned the lamp off before the walk reached it.
+        Assert.False(lamp.GameObject.ActiveSelf);
+        Assert.Equal(["Door.create@0", "Door.activate@0"], steps);
+        Assert.True(door.IsActiveAndEnabled);
+    }
 }

@@ -5,7 +5,7 @@ namespace Engine.Tests.Data;
 
 public sealed class AssetStoreTests : IDisposable
 {
-    private readonly ContentFolder _content = new();
+    private readonly ContentFixture _content = new();
 
     public void Dispose() => _content.Dispose();
 
@@ -37,8 +37,9 @@ public sealed class AssetStoreTests : IDisposable
     [InlineData("dialogue/missing.txt", "dialogue/missing.txt")]
     public void AnAssetThatCannotBeHadIsAnErrorNamingThePath(string path, string mentioned)
     {
-        File.WriteAllText(Path.Combine(Path.GetDirectoryName(_content.Root)!, "outside.txt"), "secret");
-        var store = new AssetStore(_content.Root);
+        // The store's content folder sits inside the fixture, with a file just outside it.
+        _content.Write("outside.txt", "secret").Write("content/dialogue/intro.txt", "n-Elder");
+        var store = new AssetStore(Path.Combine(_content.Root, "content"));
         store.Register((s, p) => new Dialogue(File.ReadAllText(s.FilePath(p))));
 
         var ex = Assert.Throws<LevelDataException>(() => store.Get<Dialogue>(path));

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using Engine.Physics;
 using Engine.Rendering;
@@ -29,6 +30,19 @@ public sealed class ContentFixture : IDisposable
     {
         foreach (var (name, json) in scenes) Write($"scenes/{name}.json", json);
         Write("build.json", "{ \"scenes\": [" + string.Join(", ", scenes.Select(s => $"\"scenes/{s.Name}.json\"")) + "] }");
+        return this;
+    }
+
+    /// <summary>The signature and header chunk of a PNG: all the engine reads of a picture.</summary>
+    public ContentFixture WritePng(string path, int width, int height)
+    {
+        var bytes = new byte[33];
+        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+        var full = Path.Combine(Root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
         return this;
     }
 

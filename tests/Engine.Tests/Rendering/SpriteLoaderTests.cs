@@ -7,7 +7,7 @@ namespace Engine.Tests.Rendering;
 
 public sealed class SpriteLoaderTests : IDisposable
 {
-    private readonly ContentFolder _content = new();
+    private readonly ContentFixture _content = new();
     private readonly AssetStore _store;
 
     public SpriteLoaderTests()

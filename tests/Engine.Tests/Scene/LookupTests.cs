@@ -95,4 +95,33 @@ public class LookupTests
         Assert.True(rt.PersistentScene.IsPersistent);
         Assert.Same(level, hidden.Scene);
     }
+
+    [Fact]
+    public void AKeptTreeSurvivesASceneLoadAndTheRestOfTheLevelGoes()
+    {
+        using var content = new Engine.Tests.Data.ContentFixture();
+        content.Scenes(
+            ("first", """{ "objects": [ { "name": "Rock" }, { "name": "Coin" } ] }"""),
+            ("second", """{ "objects": [ { "name": "Gate" } ] }"""));
+        using var rt = content.CreateRuntime();
+        Assert.True(rt.Scenes.LoadNow("first"));
+        var player = rt.CreateObject("Player");
+        var counter = player.AddComponent<Counter>();
+        rt.KeepAcrossSceneLoads(player);
+        var sword = rt.CreateObject("Sword", player.Transform);
+        var coin = rt.Find("Coin")!;
+        coin.Transform.SetParent(player.Transform);
+        var rock = rt.Find("Rock")!;
+
+        rt.Scenes.LoadScene(1);
+        rt.RunFrame(0.02f);
+        rt.RunFrame(0.02f);
+
+        Assert.Equal("second", rt.Scenes.ActiveScene.Name);
+        Assert.NotNull(rt.Find("Gate"));
+        Assert.False(rock.IsAlive());
+        Assert.All(new[] { player, sword, coin }, go => Assert.True(go.IsAlive(), go.Path));
+        Assert.Same(coin, rt.Find("Player/Coin"));
+        Assert.Equal(2, counter.Frames);
+    }
 }

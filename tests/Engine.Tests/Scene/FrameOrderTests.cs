@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine.Diagnostics;
 
 namespace Engine.Tests.Scene;
@@ -104,5 +105,61 @@ public class FrameOrderTests
             Assert.Contains("Thrower", e.Text);
             Assert.Contains("no target set", e.Text);
         });
+    }
+
+    private sealed class FailsIn : Component
+    {
+        public string Where = "";
+
+        private void FailIf(string step)
+        {
+            if (Where == step) throw new InvalidOperationException($"broken {step}");
+        }
+
+        protected internal override void OnCreate() => FailIf("create");
+        protected internal override void OnActivate() => FailIf("activate");
+        protected internal override void OnFirstFrame()
+        {
+            FailIf("first");
+            StartRoutine(Routine());
+            CallLater(nameof(Later), 0.02f);
+        }
+        protected internal override void OnPhysicsStep() => FailIf("physics");
+        protected internal override void OnLateFrame() => FailIf("late");
+
+        private IEnumerator Routine()
+        {
+            yield return null;
+            FailIf("routine");
+        }
+
+        private void Later() => FailIf("later");
+    }
+
+    [Theory]
+    [InlineData("create")]
+    [InlineData("activate")]
+    [InlineData("first")]
+    [InlineData("physics")]
+    [InlineData("routine")]
+    [InlineData("later")]
+    [InlineData("late")]
+    public void AThrowInAnyStepIsLoggedAndTheOthersGoOn(string where)
+    {
+        using var rt = new Runtime();
+        var errors = new List<string>();
+        rt.Log.LineWritten += line => { if (line.Level == LogLevel.Error) errors.Add(line.Text); };
+        var parent = rt.CreateObject("Arena");
+        Spawn.Object<FailsIn>(rt, "Boss", f => f.Where = where, parent.Transform);
+        var other = rt.CreateObject("Other").AddComponent<Counter>();
+
+        Spawn.Frames(rt, 3);
+
+        Assert.NotEmpty(errors);
+        Assert.All(errors, e => Assert.Contains("Arena/Boss", e));
+        Assert.All(errors, e => Assert.Contains("FailsIn", e));
+        Assert.All(errors, e => Assert.Contains($"broken {where}", e));
+        Assert.Equal(3, other.Frames);
+        Assert.Equal(3, other.LateSteps);
     }
 }

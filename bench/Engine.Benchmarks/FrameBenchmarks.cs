@@ -6,7 +6,7 @@ using Engine.Input;
 namespace Engine.Benchmarks;
 
 /// <summary>
-/// One steady frame of a level-sized scene (about 200 components walking, turning, waiting in routines,
+/// One steady frame of a level-sized scene (201 components walking, turning, waiting in routines,
 /// re-arming delayed calls and switching hit boxes) against the frame of an empty scene. Steady play must
 /// allocate nothing, so the allocated column reads 0 B for both.
 /// </summary>
@@ -49,7 +49,7 @@ public class FrameBenchmarks
         var player = rt.CreateObject("Player");
         player.Tag = "Player";
         player.AddComponent<Walker>();
-        for (var i = 0; i < 60; i++)
+        for (var i = 0; i < 40; i++)
         {
             var enemy = rt.CreateObject($"Enemy{i}");
             enemy.Tag = "Enemy";

@@ -54,7 +54,8 @@ public class ClockTests
     public void ALongStallIsClampedAndDoesNotSnowball()
     {
         var clock = new Clock();
-        Assert.Equal([clock.MaxStepsPerFrame], StepsPerFrame(clock, 5f, 1));
+        // A third of a second holds 16 steps; the cap may allow fewer.
+        Assert.Equal([Math.Min(16, clock.MaxStepsPerFrame)], StepsPerFrame(clock, 5f, 1));
         Assert.Equal(1f / 3f, clock.FrameDeltaTime, 6);
         Assert.Equal(1f / 3f, clock.UnscaledDeltaTime, 6);
         Assert.Equal(1f / 3f, clock.GameTime, 6);

@@ -19,8 +19,11 @@ public sealed class Clock
     /// <summary>Longest real frame the clock accepts; a longer stall counts as this much.</summary>
     public float MaxFrameDuration { get; set; } = 1f / 3f;
 
-    /// <summary>Physics steps taken in one frame at most, so a slow frame does not snowball.</summary>
-    public int MaxStepsPerFrame { get; set; } = 8;
+    /// <summary>
+    /// Physics steps taken in one frame at most, so a slow frame does not snowball. Enough for a whole
+    /// clamped frame (1/3 s at 0.02 s a step), so physics time keeps up with game time.
+    /// </summary>
+    public int MaxStepsPerFrame { get; set; } = 17;
 
     public float FixedDeltaTime { get; set; } = DefaultFixedStep;
 

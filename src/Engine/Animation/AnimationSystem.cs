@@ -1,16 +1,71 @@
+using System.Reflection;
+
 namespace Engine.Animation;
 
-/// <summary>Runs the animation update of every animated object (seam; filled in by the animation layer).</summary>
+/// <summary>
+/// Runs the animation update of every animated object once a frame (step 5 of the frame order in
+/// Runtime.cs), in the order the animators were created. Registers the controller and clip asset
+/// kinds, so level data fields of those types take content paths.
+/// </summary>
 public sealed class AnimationSystem
 {
     private readonly Runtime _runtime;
+    private readonly List<Animator> _animators = new();
+    private readonly Dictionary<(Type, string, EventArgument), MethodInfo?> _operations = new();
+    private bool _hasRemovals;
 
-    internal AnimationSystem(Runtime runtime) => _runtime = runtime;
+    internal AnimationSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        runtime.Assets.Register((store, path) => AnimationLoader.LoadController(store, runtime.Registry, path));
+        runtime.Assets.Register(AnimationLoader.LoadClip);
+    }
 
-    internal void Update(float dt) { _ = _runtime; _ = dt; }
-}
+    internal Runtime Runtime => _runtime;
 
-/// <summary>A behaviour attached to an animation state, with entered / each frame / left hooks.</summary>
-public abstract class StateBehaviour
-{
+    internal void Add(Animator animator) => _animators.Add(animator);
+
+    internal void Remove(Animator animator)
+    {
+        _ = animator;
+        _hasRemovals = true;
+    }
+
+    internal void Update(float dt)
+    {
+        if (_hasRemovals)
+        {
+            _animators.RemoveAll(static a => a.IsDestroyed);
+            _hasRemovals = false;
+        }
+        // Animators created during this update wait for the next one.
+        var count = _animators.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var animator = _animators[i];
+            if (animator.IsActiveAndEnabled) animator.Tick(dt);
+        }
+    }
+
+    /// <summary>
+    /// The public operation an event calls on a component type: with an argument, one taking that
+    /// kind, else one taking nothing; without, one taking nothing. Only operations returning nothing.
+    /// </summary>
+    internal MethodInfo? FindOperation(Type type, string name, EventArgument argument)
+    {
+        if (_operations.TryGetValue((type, name, argument), out var cached)) return cached;
+        MethodInfo? found = null;
+        var parameter = argument switch
+        {
+            EventArgument.Int => typeof(int),
+            EventArgument.Float => typeof(float),
+            EventArgument.String => typeof(string),
+            _ => null,
+        };
+        if (parameter is not null) found = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, [parameter]);
+        found ??= type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+        if (found is not null && (found.ReturnType != typeof(void) || found.IsGenericMethodDefinition)) found = null;
+        _operations[(type, name, argument)] = found;
+        return found;
+    }
 }

@@ -500,6 +500,7 @@ public sealed class Animator : Component
                         ObjectPath = GameObject.Path,
                         Component = $"behaviour {spec.TypeName} of state '{state.Name}'",
                         ResolveObject = ResolveRelative,
+                        ResolveTemplate = Runtime.Scenes.Loader.LoadTemplate,
                     };
                     FieldBinder.Bind(behaviour, spec.Fields, context, "type");
                 }

@@ -88,6 +88,8 @@ public sealed class AnimationProbe : Component
     }
 
     public void Hit() => Entries.Add($"{Frame} Hit");
+    public void Begin() => Entries.Add($"{Frame} Begin");
+    public void End() => Entries.Add($"{Frame} End");
     public void HitWith(int amount) => Entries.Add($"{Frame} HitWith {amount}");
     public void Say(string text) => Entries.Add($"{Frame} Say {text}");
     public void Scale(float factor) => Entries.Add($"{Frame} Scale {factor}");

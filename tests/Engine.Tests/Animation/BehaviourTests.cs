@@ -107,4 +107,28 @@ public sealed class BehaviourTests : IDisposable
         Assert.Contains(errors, e => e.StartsWith("animations/bad.json: object 'Hero', component behaviour HookLog of state 'A', field 'colour'", StringComparison.Ordinal));
         Assert.Equal(2, errors.Count(e => e.Contains("Faulty.OnStateUpdate", StringComparison.Ordinal) && e.Contains("boom", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void The_call_operations_behaviour_drives_the_object_from_data()
+    {
+        _fx.Write("animations/calls.json", """
+            {
+              "parameters": { "go": { "type": "trigger" } },
+              "states": {
+                "Dive": { "behaviours": [ { "type": "CallOperations", "onEnter": ["Begin"], "eachFrame": ["Hit", "Nothing"], "onExit": ["End"] } ],
+                          "transitions": [ { "to": "Rest", "conditions": [ { "parameter": "go" } ] } ] },
+                "Rest": {}
+              }
+            }
+            """);
+        var errors = new List<string>();
+        _fx.Runtime.Log.LineWritten += line => { if (line.Level == Engine.Diagnostics.LogLevel.Error) errors.Add(line.Text); };
+        var animator = _fx.Animated("animations/calls.json");
+        var probe = animator.GetComponent<AnimationProbe>()!;
+        probe.EachFrame = (_, frame) => { if (frame == 4) animator.SetTrigger("go"); };
+        _fx.Frames(5);
+
+        Assert.Equal(["1 Begin", "2 Hit", "3 Hit", "4 End"], probe.Entries);
+        Assert.Equal(["Hero: state behaviour CallOperations calls 'Nothing', but no component of the object has a public operation of that name taking nothing"], errors);
+    }
 }

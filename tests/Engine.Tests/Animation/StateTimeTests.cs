@@ -129,4 +129,28 @@ public sealed class StateTimeTests : IDisposable
         Assert.Contains("Hero: animator ('animations/runs.json') has no state named 'RUN' to play", warnings);
         Assert.Contains("Hero: animator ('animations/runs.json') has no parameter named 'speed'", warnings);
     }
+
+    [Fact]
+    public void A_new_controller_leaves_the_state_switches_its_tracks_off_and_starts_from_its_own_default()
+    {
+        _fx.Write("animations/guard.json", """
+            { "states": { "Guard": { "clip": "guard", "behaviours": [ { "type": "HookLog", "label": "Guard" } ] } },
+              "clips": { "guard": { "length": 1, "activations": [ { "path": "Shield", "on": 0 } ] } } }
+            """);
+        _fx.Write("animations/runs.json", TwoRuns);
+        GameObject? shield = null;
+        var animator = _fx.Animated("animations/guard.json", "Hero", go => shield = _fx.Child(go, "Shield", active: false));
+        _fx.Frames(2);
+        Assert.True(shield!.ActiveSelf);
+
+        animator.controller = _fx.Controller("animations/runs.json");
+        animator.SetFloat("nothing", 1);
+        Assert.Equal("Idle", animator.CurrentState);
+        _fx.Frames(1);
+
+        Assert.False(shield.ActiveSelf);
+        Assert.Equal(["1 enter Guard #1 at 0", "2 update Guard", "2 exit Guard"], animator.GetComponent<AnimationProbe>()!.Entries);
+        Assert.Equal("Idle", animator.CurrentState);
+        Assert.Equal(0f, animator.NormalizedTime);
+    }
 }

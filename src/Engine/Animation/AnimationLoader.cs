@@ -130,11 +130,11 @@ internal static class AnimationLoader
         return [.. result];
     }
 
-    private static BehaviourSpec[] ReadBehaviours(JsonElement state, ComponentRegistry registry, Where where)
+    private static BehaviourEntry[] ReadBehaviours(JsonElement state, ComponentRegistry registry, Where where)
     {
         if (!state.TryGetProperty("behaviours", out var list)) return [];
         if (list.ValueKind != JsonValueKind.Array) throw where.In("behaviours").Error("must be a list");
-        var result = new List<BehaviourSpec>();
+        var result = new List<BehaviourEntry>();
         var i = 0;
         foreach (var b in list.EnumerateArray())
         {
@@ -145,7 +145,7 @@ internal static class AnimationLoader
             if (!registry.TryGetBehaviour(typeName, out var type)) throw at.Error($"unknown state behaviour type '{typeName}'");
             var hasFields = false;
             foreach (var f in b.EnumerateObject()) if (f.Name != "type") hasFields = true;
-            result.Add(new BehaviourSpec(typeName, type, b.Clone(), hasFields));
+            result.Add(new BehaviourEntry(typeName, type, b.Clone(), hasFields));
         }
         return [.. result];
     }

@@ -485,30 +485,30 @@ public sealed class Animator : Component
 
     private StateBehaviour?[] MakeBehaviours(AnimatorController ctl, AnimatorState state)
     {
-        var specs = state.Behaviours;
-        var result = new StateBehaviour?[specs.Count];
-        for (var i = 0; i < specs.Count; i++)
+        var entries = state.Behaviours;
+        var result = new StateBehaviour?[entries.Count];
+        for (var i = 0; i < entries.Count; i++)
         {
-            var spec = specs[i];
+            var entry = entries[i];
             try
             {
-                var behaviour = (StateBehaviour)Activator.CreateInstance(spec.Type)!;
-                if (spec.HasFields)
+                var behaviour = (StateBehaviour)Activator.CreateInstance(entry.Type)!;
+                if (entry.HasFields)
                 {
                     var context = new BindContext(Runtime, ctl.Path)
                     {
                         ObjectPath = GameObject.Path,
-                        Component = $"behaviour {spec.TypeName} of state '{state.Name}'",
+                        Component = $"behaviour {entry.TypeName} of state '{state.Name}'",
                         ResolveObject = ResolveRelative,
                         ResolveTemplate = Runtime.Scenes.Loader.LoadTemplate,
                     };
-                    FieldBinder.Bind(behaviour, spec.Fields, context, "type");
+                    FieldBinder.Bind(behaviour, entry.Fields, context, "type");
                 }
                 result[i] = behaviour;
             }
             catch (Exception ex)
             {
-                var message = ex is LevelDataException ? ex.Message : $"{ctl.Path}: object '{GameObject.Path}', behaviour {spec.TypeName} of state '{state.Name}': {ex.GetType().Name}: {ex.Message}";
+                var message = ex is LevelDataException ? ex.Message : $"{ctl.Path}: object '{GameObject.Path}', behaviour {entry.TypeName} of state '{state.Name}': {ex.GetType().Name}: {ex.Message}";
                 Log.Error(message, ex);
             }
         }

@@ -19,11 +19,11 @@ public sealed record AnimatorCondition(int Parameter, ConditionMode Mode, float 
 public sealed record AnimatorTransition(int Target, AnimatorCondition[] Conditions, float? ExitTime, bool ToSelf);
 
 /// <summary>A behaviour written in a state: its registered type and the fields to bind on each new instance.</summary>
-public sealed record BehaviourSpec(string TypeName, Type Type, JsonElement Fields, bool HasFields);
+public sealed record BehaviourEntry(string TypeName, Type Type, JsonElement Fields, bool HasFields);
 
 public sealed class AnimatorState
 {
-    internal AnimatorState(int index, string name, AnimationClip clip, float speed, BehaviourSpec[] behaviours)
+    internal AnimatorState(int index, string name, AnimationClip clip, float speed, BehaviourEntry[] behaviours)
     {
         Index = index;
         Name = name;
@@ -36,7 +36,7 @@ public sealed class AnimatorState
     public string Name { get; }
     public AnimationClip Clip { get; }
     public float Speed { get; }
-    public IReadOnlyList<BehaviourSpec> Behaviours { get; }
+    public IReadOnlyList<BehaviourEntry> Behaviours { get; }
     internal AnimatorTransition[] Transitions { get; set; } = [];
 
     public override string ToString() => Name;

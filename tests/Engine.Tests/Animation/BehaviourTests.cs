@@ -6,12 +6,13 @@ namespace Engine.Tests.Animation;
 public sealed class Aim : StateBehaviour
 {
     public Transform? Mouth;
+    public Template? shot;
     public float spread;
-    public static readonly List<(Transform? Mouth, float Spread)> Seen = new();
+    public static readonly List<(Transform? Mouth, string? Shot, float Spread)> Seen = new();
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
-        lock (Seen) Seen.Add((Mouth, spread));
+        lock (Seen) Seen.Add((Mouth, shot?.Name, spread));
     }
 }
 
@@ -77,14 +78,15 @@ public sealed class BehaviourTests : IDisposable
     }
 
     [Fact]
-    public void Behaviour_fields_bind_with_object_paths_below_the_animated_object()
+    public void Behaviour_fields_bind_with_object_paths_below_the_animated_object_and_templates()
     {
-        _fx.Write("animations/aim.json", """{ "states": { "Shoot": { "behaviours": [ { "type": "Aim", "Mouth": "Head/Mouth", "spread": 15 } ] } } }""");
+        _fx.Write("templates/bolt.json", """{ "name": "Bolt" }""");
+        _fx.Write("animations/aim.json", """{ "states": { "Shoot": { "behaviours": [ { "type": "Aim", "Mouth": "Head/Mouth", "shot": "templates/bolt.json", "spread": 15 } ] } } }""");
         GameObject? mouth = null;
         var animator = _fx.Animated("animations/aim.json", "Boss", go => mouth = _fx.Child(go, "Head/Mouth"));
         _fx.Frames(1);
 
-        lock (Aim.Seen) Assert.Contains((mouth!.Transform, 15f), Aim.Seen);
+        lock (Aim.Seen) Assert.Contains((mouth!.Transform, "Bolt", 15f), Aim.Seen);
         Assert.Equal("Shoot", animator.CurrentState);
     }
 

@@ -25,11 +25,8 @@ public sealed class AnimationSystem
 
     internal void Add(Animator animator) => _animators.Add(animator);
 
-    internal void Remove(Animator animator)
-    {
-        _ = animator;
-        _hasRemovals = true;
-    }
+    /// <summary>A destroyed animator leaves the list at the start of the next update.</summary>
+    internal void NoteDestroyed() => _hasRemovals = true;
 
     internal void Update(float dt)
     {

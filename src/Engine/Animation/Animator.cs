@@ -66,7 +66,7 @@ public sealed class Animator : Component
         EnsureBound();
     }
 
-    protected internal override void OnDestroyed() => Runtime.Animation.Remove(this);
+    protected internal override void OnDestroyed() => Runtime.Animation.NoteDestroyed();
 
     // ---- parameters ----
 

@@ -72,7 +72,7 @@ public sealed class SceneManager
         return -1;
     }
 
-    /// <summary>Replaces the active scene at the end of this frame.</summary>
+    /// <summary>Replaces the active scene at the end of this frame. By name a scene may also be given by its content path.</summary>
     public void LoadScene(int buildIndex) => Request(buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), asynchronous: false);
 
     public void LoadScene(string name) => Request(name, asynchronous: false);
@@ -122,9 +122,11 @@ public sealed class SceneManager
         {
             case LoadStage.Read:
                 load.Index = ResolveTarget(load.Target);
-                load.File = _buildList[load.Index];
+                load.File = load.Index >= 0 ? _buildList[load.Index] : load.Target;
                 if (!System.IO.File.Exists(ContentPaths.Resolve(_runtime.Assets.ContentRoot, load.File)))
-                    throw new LevelDataException($"scene file '{load.File}' (build index {load.Index} in content/{BuildListFile}) is missing");
+                    throw new LevelDataException(load.Index >= 0
+                        ? $"scene file '{load.File}' (build index {load.Index} in content/{BuildListFile}) is missing"
+                        : $"scene file '{load.File}' is missing");
                 load.Specs = Loader.ReadScene(load.File);
                 load.Scene = new Scene(NameOf(load.File), load.Index, load.File);
                 load.Stage = LoadStage.Build;
@@ -159,8 +161,10 @@ public sealed class SceneManager
             return index;
         }
         var byName = BuildIndexOf(target);
-        if (byName < 0) throw new LevelDataException($"no scene named '{target}' in content/{BuildListFile}");
-        return byName;
+        if (byName >= 0) return byName;
+        // A scene file outside the build list (demos, test scenes) loads by its content path, with index -1.
+        if (target.EndsWith(".json", StringComparison.Ordinal) && ContentPaths.TryNormalize(target, out _, out _)) return -1;
+        throw new LevelDataException($"no scene named '{target}' in content/{BuildListFile}");
     }
 
     /// <summary>Scene references resolve among the scene's own roots first, then among live objects (those kept across loads).</summary>

@@ -83,4 +83,18 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal("menu", runtime.Scenes.ActiveScene.Name);
         Assert.NotNull(runtime.Find("Menu"));
     }
+
+    [Fact]
+    public void A_scene_outside_the_build_list_loads_by_its_content_path_with_index_minus_one()
+    {
+        _content.Write("scenes/demo.json", """{ "objects": [ { "name": "Demo" } ] }""");
+        using var runtime = _content.CreateRuntime();
+
+        Assert.True(runtime.Scenes.LoadNow("scenes/demo.json"), runtime.Scenes.LastError);
+
+        Assert.Equal(("demo", -1), (runtime.Scenes.ActiveScene.Name, runtime.Scenes.ActiveScene.BuildIndex));
+        Assert.NotNull(runtime.Find("Demo"));
+        Assert.False(runtime.Scenes.LoadNow("scenes/none.json"));
+        Assert.Contains("scene file 'scenes/none.json' is missing", runtime.Scenes.LastError, StringComparison.Ordinal);
+    }
 }

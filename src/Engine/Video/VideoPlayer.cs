@@ -94,7 +94,7 @@ public sealed class VideoPlayer : Component
             Refresh();
             if (clip is null || (!_playing && !_ended)) return -1;
             if (_ended) return clip.FrameCount - 1;
-            return Math.Clamp((int)Math.Floor((Now - _start) * clip.FrameRate), 0, clip.FrameCount - 1);
+            return Math.Clamp((int)Math.Floor((Now - _start + Epsilon) * clip.FrameRate), 0, clip.FrameCount - 1);
         }
     }
 
@@ -107,6 +107,9 @@ public sealed class VideoPlayer : Component
             return frame < 0 ? null : clip!.FramePath(frame);
         }
     }
+
+    // Frame times of a clip often fall exactly on frame times of the game; rounding must not decide which side wins.
+    private const double Epsilon = 1e-6;
 
     private double Now => timeSource == VideoTimeSource.GameTime ? Runtime.Time.GameTimeExact : Runtime.Time.RealTimeExact;
 
@@ -170,8 +173,8 @@ public sealed class VideoPlayer : Component
     private void Refresh()
     {
         if (!_playing || clip is null) return;
-        var length = (double)clip.Length;
-        var elapsed = Now - _start;
+        var length = clip.FrameCount / (double)clip.FrameRate;
+        var elapsed = Now - _start + Epsilon;
         if (elapsed < length) return;
         if (isLooping)
         {

@@ -49,6 +49,14 @@ public sealed class Image : Graphic
     /// <summary>The picture to draw now.</summary>
     public Sprite? DrawSprite => OverrideSprite ?? sprite;
 
+    /// <summary>Where the picture goes inside a rectangle: all of it, or centred at the picture's proportions with <see cref="preserveAspect"/>.</summary>
+    public RectF PictureRect(RectF rect)
+    {
+        var picture = DrawSprite;
+        if (!preserveAspect || picture is null) return rect;
+        return rect.FitInside(picture.Region.Width, picture.Region.Height);
+    }
+
     /// <summary>
     /// For a filled bar, the part of the rectangle that shows, as fractions of it (0,0 bottom left); the
     /// same fractions pick the part of the picture. Simple images and sweeps give the whole rectangle.

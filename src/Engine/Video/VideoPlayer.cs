@@ -111,6 +111,13 @@ public sealed class VideoPlayer : Component
     // Frame times of a clip often fall exactly on frame times of the game; rounding must not decide which side wins.
     private const double Epsilon = 1e-6;
 
+    /// <summary>Where a full-screen picture goes in the window (pixels, top left origin): as large as fits, centred.</summary>
+    public Rendering.RectF ScreenFit()
+    {
+        var screen = new Rendering.RectF(0, 0, Runtime.Screen.Width, Runtime.Screen.Height);
+        return clip is null ? screen : screen.FitInside(clip.Width, clip.Height);
+    }
+
     private double Now => timeSource == VideoTimeSource.GameTime ? Runtime.Time.GameTimeExact : Runtime.Time.RealTimeExact;
 
     /// <summary>Starts the clip from its start; a clip already playing goes on.</summary>

@@ -20,6 +20,12 @@ public sealed class PointerRecorder : Component, IPointerDownHandler, IPointerUp
     public void OnEndDrag(PointerEventData e) => Add("end");
 }
 
+/// <summary>A handler whose press report fails.</summary>
+public sealed class FailingDown : Component, IPointerDownHandler
+{
+    public void OnPointerDown(PointerEventData eventData) => throw new InvalidOperationException("broken knob");
+}
+
 public sealed class EventSystemTests
 {
     public EventSystemTests() => PointerRecorder.Reports.Clear();
@@ -89,5 +95,25 @@ public sealed class EventSystemTests
         runtime.RunFrame(Frame);
 
         Assert.Equal(["Button.down", "Button.up", "Button.click"], PointerRecorder.Reports);
+    }
+
+    [Fact]
+    public void A_handler_that_throws_is_logged_with_its_object_and_the_gesture_goes_on()
+    {
+        using var runtime = new Runtime();
+        var canvas = Canvas(runtime);
+        var box = Box(canvas.GameObject, "Knob", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100, 100));
+        box.With<FailingDown>();
+        box.With<PointerRecorder>();
+        var errors = new List<string>();
+        runtime.Log.LineWritten += line => errors.Add(line.Text);
+
+        Pointer(runtime, Centre(box), down: true);
+        Pointer(runtime, Centre(box), down: false);
+
+        Assert.Equal(["Knob.down", "Knob.up", "Knob.click"], PointerRecorder.Reports);
+        var error = Assert.Single(errors);
+        Assert.Contains("Canvas/Knob FailingDown.PointerDown failed", error);
+        Assert.Contains("broken knob", error);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Data;
+using Engine.Diagnostics;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -35,7 +36,7 @@ public sealed class Image : Graphic
     /// <summary>Keep the picture's proportions inside the rectangle.</summary>
     public bool preserveAspect;
 
-    [LevelData] private float fillAmount = 1f;
+    [LevelData, TraceState] private float fillAmount = 1f;
 
     public float FillAmount
     {

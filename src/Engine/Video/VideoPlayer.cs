@@ -87,6 +87,7 @@ public sealed class VideoPlayer : Component
     }
 
     /// <summary>Index of the picture shown now, or -1 when nothing shows.</summary>
+    [TraceState]
     public int Frame
     {
         get

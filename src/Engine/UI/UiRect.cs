@@ -58,24 +58,12 @@ public sealed class UiRect : Component
     /// The window rectangle as the last layout left it. <see cref="UiSystem.DrawList"/> has just laid
     /// everything out, so a host drawing that list reads this instead of laying out each element again.
     /// </summary>
-    public RectF LaidOutWindowRect
-    {
-        get
-        {
-            var r = ComputeScreenRect();
-            return new RectF(r.X, Runtime.Screen.Height - r.YMax, r.Width, r.Height);
-        }
-    }
+    public RectF LaidOutWindowRect => ToWindow(ComputeScreenRect());
 
     /// <summary>The element in window pixels (origin top left, y down), as a host draws it.</summary>
-    public RectF WindowRect
-    {
-        get
-        {
-            var r = ScreenRect;
-            return new RectF(r.X, Runtime.Screen.Height - r.YMax, r.Width, r.Height);
-        }
-    }
+    public RectF WindowRect => ToWindow(ScreenRect);
+
+    private RectF ToWindow(RectF ui) => new(ui.X, Runtime.Screen.Height - ui.YMax, ui.Width, ui.Height);
 
     /// <summary>The canvas this element is drawn on: the outermost canvas above it (or on it).</summary>
     public Canvas? Canvas
@@ -92,7 +80,7 @@ public sealed class UiRect : Component
         }
     }
 
-    /// <summary>Sets the anchors, pivot and size so the element fills its parent.</summary>
+    /// <summary>Sets the anchors, position and size so the element fills its parent.</summary>
     public void Stretch()
     {
         anchorMin = Vector2.Zero;

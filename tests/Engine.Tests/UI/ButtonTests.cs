@@ -6,7 +6,7 @@ using static Engine.Tests.UI.UiBuilder;
 namespace Engine.Tests.UI;
 
 /// <summary>A target for controls: public operations with and without an argument, and a private one.</summary>
-public sealed class Counter : Component
+public sealed class CallTarget : Component
 {
     public int hits;
     public int added;
@@ -27,24 +27,24 @@ public sealed class ButtonTests : IDisposable
     private const string Scene = """
     {
       "objects": [
-        { "name": "Player", "components": [ { "type": "Counter" } ] },
+        { "name": "Player", "components": [ { "type": "CallTarget" } ] },
         { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
           { "name": "Jump", "components": [
             { "type": "UiRect", "anchorMin": [1, 0], "anchorMax": [1, 0], "pivot": [1, 0], "anchoredPosition": [-40, 40], "sizeDelta": [200, 200] },
             { "type": "Image", "color": "#FFFFFF" },
             { "type": "Button", "pressedColor": "#808080", "onClick": [
-              { "target": "Player", "component": "Counter", "operation": "Hit" },
-              { "target": "Player", "component": "Counter", "operation": "Add", "argument": "3" },
-              { "target": "Player", "component": "Counter", "operation": "Feel", "argument": "Angry" } ] } ] },
+              { "target": "Player", "component": "CallTarget", "operation": "Hit" },
+              { "target": "Player", "component": "CallTarget", "operation": "Add", "argument": "3" },
+              { "target": "Player", "component": "CallTarget", "operation": "Feel", "argument": "Angry" } ] } ] },
           { "name": "Broken", "components": [
             { "type": "UiRect", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "sizeDelta": [200, 200] },
             { "type": "Image" },
             { "type": "Button", "onClick": [
-              { "target": "Player", "component": "Counter", "operation": "Jumpp" },
-              { "target": "Player", "component": "Counter", "operation": "Secret" },
-              { "target": "Player", "component": "Counter", "operation": "Add", "argument": "lots" },
-              { "target": "Nobody", "component": "Counter", "operation": "Hit" },
-              { "target": "Player", "component": "Counter", "operation": "Hit" } ] } ] }
+              { "target": "Player", "component": "CallTarget", "operation": "Jumpp" },
+              { "target": "Player", "component": "CallTarget", "operation": "Secret" },
+              { "target": "Player", "component": "CallTarget", "operation": "Add", "argument": "lots" },
+              { "target": "Nobody", "component": "CallTarget", "operation": "Hit" },
+              { "target": "Player", "component": "CallTarget", "operation": "Hit" } ] } ] }
         ] }
       ]
     }
@@ -69,7 +69,7 @@ public sealed class ButtonTests : IDisposable
     public void A_click_calls_the_named_operations_with_their_arguments_and_shows_the_pressed_look_meanwhile()
     {
         using var runtime = Load();
-        var counter = runtime.Find("Player")!.GetComponent<Counter>()!;
+        var counter = runtime.Find("Player")!.GetComponent<CallTarget>()!;
         var jump = runtime.Find("Canvas/Jump")!.GetComponent<Image>()!;
 
         Pointer(runtime, jump.Rect.WindowRect.Center, down: true);
@@ -89,7 +89,7 @@ public sealed class ButtonTests : IDisposable
     public void Calls_that_cannot_be_made_log_what_is_missing_and_the_rest_still_run()
     {
         using var runtime = Load();
-        var counter = runtime.Find("Player")!.GetComponent<Counter>()!;
+        var counter = runtime.Find("Player")!.GetComponent<CallTarget>()!;
         var errors = new List<string>();
         runtime.Log.LineWritten += line => { if (line.Level == LogLevel.Error) errors.Add(line.Text); };
 
@@ -97,8 +97,8 @@ public sealed class ButtonTests : IDisposable
 
         Assert.Equal(1, counter.hits);
         Assert.Equal(4, errors.Count);
-        Assert.Contains("Canvas/Broken Button: cannot call Counter.Jumpp on 'Player': Counter has no public operation Jumpp without arguments", errors[0]);
-        Assert.Contains("Counter.Secret", errors[1]);
+        Assert.Contains("Canvas/Broken Button: cannot call CallTarget.Jumpp on 'Player': CallTarget has no public operation Jumpp without arguments", errors[0]);
+        Assert.Contains("CallTarget.Secret", errors[1]);
         Assert.Contains("'lots'", errors[2]);
         Assert.Contains("'Nobody': no such object", errors[3]);
     }

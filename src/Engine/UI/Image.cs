@@ -40,9 +40,12 @@ public sealed class Image : Graphic
 
     public float FillAmount
     {
-        get => fillAmount;
-        set => fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        // Level data writes the field directly, so reading keeps the range too.
+        get => Clamp01(fillAmount);
+        set => fillAmount = Clamp01(value);
     }
+
+    private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 
     /// <summary>The picture a control shows in place of <see cref="sprite"/> (a pressed button's look), or null.</summary>
     public Sprite? OverrideSprite { get; internal set; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
+using Engine.Tests.Data;
 using static Engine.Tests.UI.UiBuilder;
 
 namespace Engine.Tests.UI;
@@ -128,5 +129,38 @@ public sealed class WidgetTests
         Assert.Equal(box.XMax - 40, label.Layout.Lines[1].X);
         Assert.Equal(box.YMax - 25, label.Layout.Lines[1].Y);
         Assert.NotEqual(version, label.Layout.Version);
+    }
+
+    [Fact]
+    public void A_health_bar_and_read_out_written_in_level_data_show_their_values()
+    {
+        using var content = new ContentFixture();
+        content.Scenes(("hud", """
+        { "objects": [ { "name": "Canvas", "components": [ { "type": "Canvas", "matchWidthOrHeight": 1 } ], "children": [
+            { "name": "Bar", "components": [
+                { "type": "UiRect", "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "anchoredPosition": [20, -20], "sizeDelta": [400, 30] },
+                { "type": "Image", "color": "#202020" },
+                { "type": "Slider", "maxValue": 20, "value": 5, "fillRect": "Canvas/Bar/Fill", "interactable": false } ],
+              "children": [ { "name": "Fill", "components": [
+                { "type": "UiRect", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
+                { "type": "Image", "color": "#E03030" } ] } ] },
+            { "name": "Cooldown", "components": [
+                { "type": "Image", "imageType": "Filled", "fillMethod": "Radial360", "fillOrigin": 2, "fillAmount": 1.5 } ] },
+            { "name": "Read-out", "components": [
+                { "type": "UiRect", "sizeDelta": [300, 60] },
+                { "type": "Text", "text": "5/20", "fontSize": 40, "alignment": "MiddleRight", "color": "#FFFFFF" } ] }
+        ] } ] }
+        """));
+        using var runtime = content.CreateRuntime();
+        runtime.Screen.SetSize(960, 540);
+        Assert.True(runtime.Scenes.LoadNow("hud"));
+        runtime.RunFrame(Frame);
+
+        var fill = runtime.Find("Canvas/Bar/Fill")!.GetComponent<Image>()!;
+        Assert.Equal(new RectF(10, 10, 50, 15), fill.Rect.WindowRect);
+        Assert.Equal(1f, runtime.Find("Canvas/Cooldown")!.GetComponent<Image>()!.FillAmount);
+        var text = runtime.Find("Canvas/Read-out")!.GetComponent<Text>()!;
+        Assert.Equal((20f, TextAnchor.MiddleRight), (text.Layout.PixelFontSize, text.alignment));
+        Assert.Equal(text.Rect.WindowRect.XMax, text.Layout.Lines[0].X + text.Layout.Lines[0].Width, 3);
     }
 }

@@ -38,6 +38,9 @@ public sealed class UiRect : Component
     /// <summary>The rectangle as the last layout left it, without laying out again (for the layout pass itself).</summary>
     internal RectF RectUnsafe => _rect;
 
+    /// <summary>Width in own units as the last layout left it.</summary>
+    internal float RectUnsafeWidth => _rect.Width;
+
     public float Width => Rect.Width;
     public float Height => Rect.Height;
 

@@ -57,6 +57,34 @@ public sealed class WidgetTests
             Assert.True(Vector2.Distance(expected[i], points[i]) < 1e-5f, $"point {i}: expected {expected[i]}, got {points[i]}");
     }
 
+    [Theory]
+    [InlineData(1920, 100, 50, 9, 10, 80, 30)]
+    [InlineData(960, 100, 50, 9, 5, 40, 15)]
+    [InlineData(1920, 15, 15, 4, 7.5f, 0, 0)]
+    public void A_sliced_panel_keeps_its_corners_and_stretches_its_middle(int screenWidth, float width, float height, int count, float corner, float middleWidth, float middleHeight)
+    {
+        using var runtime = new Runtime();
+        runtime.Screen.SetSize(screenWidth, screenWidth * 9 / 16);
+        var panel = Box(Canvas(runtime).GameObject, "Panel", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(width, height));
+        panel.sprite = new Sprite("sprites/ui.png", new RectInt(30, 0, 30, 30), new Vector2(0.5f, 0.5f));
+        panel.imageType = ImageType.Sliced;
+        panel.border = new Vector4(10, 10, 10, 10);
+        runtime.RunFrame(Frame);
+        var window = panel.Rect.LaidOutWindowRect;
+
+        Span<ImagePatch> patches = stackalloc ImagePatch[Image.MaxPatches];
+        Assert.Equal(count, panel.SlicedPatches(window, patches));
+        Assert.Equal(new RectF(window.X, window.Y, corner, corner), patches[0].Destination);
+        Assert.Equal(new RectF(30, 0, 10, 10), patches[0].Source);
+        Assert.Equal(new RectF(50, 20, 10, 10), patches[count - 1].Source);
+        Assert.Equal(window.Max, patches[count - 1].Destination.Max);
+        if (count == 9)
+        {
+            Assert.Equal(new RectF(window.X + corner, window.Y + corner, middleWidth, middleHeight), patches[4].Destination);
+            Assert.Equal(new RectF(40, 10, 10, 10), patches[4].Source);
+        }
+    }
+
     [Fact]
     public void A_slider_keeps_its_value_in_range_moves_its_fill_and_follows_a_press()
     {

@@ -127,7 +127,8 @@ public sealed class AudioSource : Component
     {
         if (!_playing || clip is null) return;
         var length = (double)clip.Length;
-        var elapsed = Now - _passStart;
+        // Clip ends often fall exactly on frame times; rounding must not decide which frame hears the end.
+        var elapsed = Now - _passStart + 1e-6;
         if (elapsed < length) return;
         if (loop && length > 0)
         {

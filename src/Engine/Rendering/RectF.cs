@@ -15,5 +15,15 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     /// <summary>Inclusive of the minimum edges, exclusive of the maximum ones, so touching rectangles never both hit.</summary>
     public bool Contains(Vector2 point) => point.X >= X && point.X < X + Width && point.Y >= Y && point.Y < Y + Height;
 
+    /// <summary>The largest rectangle of the proportions <paramref name="width"/> : <paramref name="height"/> that fits inside this one, centred.</summary>
+    public RectF FitInside(float width, float height)
+    {
+        if (width <= 0 || height <= 0 || Width <= 0 || Height <= 0) return this;
+        var scale = MathF.Min(Width / width, Height / height);
+        var w = width * scale;
+        var h = height * scale;
+        return new RectF(X + (Width - w) * 0.5f, Y + (Height - h) * 0.5f, w, h);
+    }
+
     public static RectF FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
 }

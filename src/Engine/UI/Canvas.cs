@@ -82,13 +82,13 @@ public sealed class Canvas : Component
     {
         if (renderMode == CanvasRenderMode.WorldSpace)
         {
-            rect.ApplyWorldRoot();
+            rect.ApplyWorldRoot(this);
             return;
         }
         var screen = Runtime.Screen;
         var sf = ScaleFactor;
         var size = new Vector2(screen.Width / sf, screen.Height / sf);
-        rect.ApplyRoot(new RectF(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y));
+        rect.ApplyRoot(new RectF(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y), this);
         var centre = new Vector3(screen.Width * 0.5f, screen.Height * 0.5f, 0f);
         var parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
         var scale = new Vector3(sf / NonZero(parentScale.X), sf / NonZero(parentScale.Y), 1f / NonZero(parentScale.Z));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Data;
+using Engine.Diagnostics;
 
 namespace Engine.UI;
 
@@ -21,7 +22,7 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
     public UiRect? handleRect;
     public bool interactable = true;
 
-    [LevelData] private float value;
+    [LevelData, TraceState] private float value;
 
     /// <summary>Raised with the new value when it changes.</summary>
     public event Action<float>? ValueChanged;

@@ -40,7 +40,8 @@ public sealed class TextLayout
         var rect = owner.Rect;
         var unitsToPixels = rect.Width > 0 ? windowRect.Width / rect.Width : rect.Canvas?.ScaleFactor ?? 1f;
         var pixelSize = owner.fontSize * unitsToPixels;
-        if (ReferenceEquals(text, _text) && pixelSize == _fontSize && windowRect == _rect && owner.alignment == _alignment
+        // Read-outs build a new string every frame; equal text keeps the lines (and the host's glyph runs).
+        if (string.Equals(text, _text, StringComparison.Ordinal) && pixelSize == _fontSize && windowRect == _rect && owner.alignment == _alignment
             && owner.wrap == _wrap && owner.lineSpacing == _lineSpacing && ReferenceEquals(measurer, _measurer))
             return;
         _text = text;

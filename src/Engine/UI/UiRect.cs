@@ -23,6 +23,7 @@ public sealed class UiRect : Component
 
     private Vector2 _written = new(float.NaN, float.NaN);
     private RectF _rect;
+    private Canvas? _root;
 
     /// <summary>The element's rectangle in its own units, relative to its pivot (as laid out now).</summary>
     public RectF Rect
@@ -36,6 +37,9 @@ public sealed class UiRect : Component
 
     /// <summary>The rectangle as the last layout left it, without laying out again (for the layout pass itself).</summary>
     internal RectF RectUnsafe => _rect;
+
+    /// <summary>Width in own units as the last layout left it.</summary>
+    internal float RectUnsafeWidth => _rect.Width;
 
     public float Width => Rect.Width;
     public float Height => Rect.Height;
@@ -53,15 +57,16 @@ public sealed class UiRect : Component
     /// <summary>The screen rectangle as the last layout left it (hit-testing reads it without laying out again).</summary>
     internal RectF LaidOutScreenRect => ComputeScreenRect();
 
+    /// <summary>
+    /// The window rectangle as the last layout left it. <see cref="UiSystem.DrawList"/> has just laid
+    /// everything out, so a host drawing that list reads this instead of laying out each element again.
+    /// </summary>
+    public RectF LaidOutWindowRect => ToWindow(ComputeScreenRect());
+
     /// <summary>The element in window pixels (origin top left, y down), as a host draws it.</summary>
-    public RectF WindowRect
-    {
-        get
-        {
-            var r = ScreenRect;
-            return new RectF(r.X, Runtime.Screen.Height - r.YMax, r.Width, r.Height);
-        }
-    }
+    public RectF WindowRect => ToWindow(ScreenRect);
+
+    private RectF ToWindow(RectF ui) => new(ui.X, Runtime.Screen.Height - ui.YMax, ui.Width, ui.Height);
 
     /// <summary>The canvas this element is drawn on: the outermost canvas above it (or on it).</summary>
     public Canvas? Canvas
@@ -78,7 +83,7 @@ public sealed class UiRect : Component
         }
     }
 
-    /// <summary>Sets the anchors, pivot and size so the element fills its parent.</summary>
+    /// <summary>Sets the anchors, position and size so the element fills its parent.</summary>
     public void Stretch()
     {
         anchorMin = Vector2.Zero;
@@ -99,11 +104,11 @@ public sealed class UiRect : Component
         }
         if (parent is null)
         {
-            ApplyLayout(new RectF(0, 0, 0, 0));
+            ApplyLayout(new RectF(0, 0, 0, 0), null);
             return;
         }
         parent.Refresh();
-        ApplyLayout(parent._rect);
+        ApplyLayout(parent._rect, parent._root);
     }
 
     /// <summary>The nearest rectangle above this one; an object without one in between is passed through.</summary>
@@ -118,8 +123,9 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The layout of this element alone, given its parent's rectangle (parents are done first).</summary>
-    internal void ApplyLayout(RectF parentRect)
+    internal void ApplyLayout(RectF parentRect, Canvas? root)
     {
+        _root = root;
         var local = Transform.LocalPosition;
         if (!float.IsNaN(_written.X) && (local.X != _written.X || local.Y != _written.Y))
             anchoredPosition += new Vector2(local.X - _written.X, local.Y - _written.Y);
@@ -133,11 +139,18 @@ public sealed class UiRect : Component
     }
 
     /// <summary>Used by a root canvas: the rectangle is given, not computed from anchors; the canvas places its object.</summary>
-    internal void ApplyRoot(RectF rect) => _rect = rect;
+    internal void ApplyRoot(RectF rect, Canvas root)
+    {
+        _rect = rect;
+        _root = root;
+    }
 
     /// <summary>The rectangle a world-space canvas has: its own size around its pivot, where its object stands.</summary>
-    internal void ApplyWorldRoot() =>
+    internal void ApplyWorldRoot(Canvas root)
+    {
         _rect = new RectF(-pivot.X * sizeDelta.X, -pivot.Y * sizeDelta.Y, sizeDelta.X, sizeDelta.Y);
+        _root = root;
+    }
 
     private void SetLocal(Vector2 place)
     {
@@ -152,10 +165,9 @@ public sealed class UiRect : Component
         var scale = Transform.LossyScale;
         var a = new Vector2(pos.X + _rect.X * scale.X, pos.Y + _rect.Y * scale.Y);
         var b = new Vector2(pos.X + _rect.XMax * scale.X, pos.Y + _rect.YMax * scale.Y);
-        var canvas = Canvas;
-        if (canvas is not null && canvas.renderMode == CanvasRenderMode.WorldSpace)
+        if (_root is not null && _root.renderMode == CanvasRenderMode.WorldSpace)
         {
-            var camera = Camera.Main(Runtime);
+            var camera = Runtime.Ui.WorldCamera;
             if (camera is null) return default;
             var h = Runtime.Screen.Height;
             var wa = camera.WorldToScreen(new Vector3(a, pos.Z));

@@ -25,6 +25,7 @@ public sealed class UiSystem
     private readonly List<Component> _scratch = new();
     private readonly PointerEventData _pointer = new();
     private long _canvasCounter;
+    private Rendering.Camera? _worldCamera;
     private long _drawListFrame = -1;
     private bool _drawListFromUpdate;
 
@@ -41,6 +42,16 @@ public sealed class UiSystem
 
     /// <summary>UI pixels the pointer must move while pressed before a drag begins.</summary>
     public float DragThreshold { get; set; } = 5f;
+
+    /// <summary>The camera world-space canvases are seen through (the main camera), looked up once per layout.</summary>
+    internal Rendering.Camera? WorldCamera
+    {
+        get
+        {
+            if (_worldCamera is null || !_worldCamera.IsActiveAndEnabled) _worldCamera = Rendering.Camera.Main(_runtime);
+            return _worldCamera;
+        }
+    }
 
     /// <summary>Active canvases in draw order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -108,6 +119,7 @@ public sealed class UiSystem
 
     private void Rebuild()
     {
+        _worldCamera = null;
         SortCanvases();
         _drawList.Clear();
         for (var i = 0; i < _canvases.Count; i++)
@@ -116,7 +128,7 @@ public sealed class UiSystem
             if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
             var rect = canvas.Rect;
             canvas.PlaceRoot(rect);
-            Visit(canvas.GameObject, rect);
+            Visit(canvas.GameObject, rect, canvas);
         }
     }
 
@@ -140,7 +152,7 @@ public sealed class UiSystem
         a.sortingOrder != b.sortingOrder ? a.sortingOrder < b.sortingOrder : a.ActivationIndex < b.ActivationIndex;
 
     /// <summary>Lays out one object below its nearest rectangle, collects its graphics, then its children.</summary>
-    private void Visit(GameObject go, UiRect parentRect)
+    private void Visit(GameObject go, UiRect parentRect, Canvas root)
     {
         var own = parentRect;
         var comps = go.Components;
@@ -151,7 +163,7 @@ public sealed class UiSystem
             switch (c)
             {
                 case UiRect r when !ReferenceEquals(r, parentRect):
-                    r.ApplyLayout(parentRect.RectUnsafe);
+                    r.ApplyLayout(parentRect.RectUnsafe, root);
                     own = r;
                     break;
                 case Slider s:
@@ -168,7 +180,7 @@ public sealed class UiSystem
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
-            if (child.ActiveSelf && !child.IsDestroyed) Visit(child, own);
+            if (child.ActiveSelf && !child.IsDestroyed) Visit(child, own, root);
         }
     }
 

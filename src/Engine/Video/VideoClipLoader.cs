@@ -35,7 +35,12 @@ internal static class VideoClipLoader
             store.FilePath(frames[i]);
         }
 
-        if (width <= 0 || height <= 0) (width, height) = Rendering.SpriteLoader.ReadPngSize(store.FilePath(frames[0]));
+        if (width <= 0 || height <= 0)
+        {
+            if (!frames[0].EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                throw new InvalidDataException($"'{description}' needs \"width\" and \"height\" for pictures that are not PNG");
+            (width, height) = Rendering.SpriteLoader.ReadPngSize(store.FilePath(frames[0]));
+        }
 
         AudioClip? audio = null;
         if (root.TryGetProperty("audio", out var a) && a.ValueKind == JsonValueKind.String && a.GetString()!.Length > 0)
@@ -48,12 +53,12 @@ internal static class VideoClipLoader
     {
         var at = pattern.IndexOf('%');
         if (at < 0 || pattern.IndexOf('%', at + 1) >= 0) throw new InvalidDataException($"'{description}': \"framePattern\" needs exactly one %d or %0Nd (got '{pattern}')");
-        var end = pattern.IndexOf('d', at);
-        if (end < 0) throw new InvalidDataException($"'{description}': \"framePattern\" '{pattern}' has no 'd' after its '%'");
-        var spec = pattern.AsSpan(at + 1, end - at - 1);
-        var digits = 0;
-        if (spec.Length > 0 && (spec[0] != '0' || !int.TryParse(spec, NumberStyles.None, CultureInfo.InvariantCulture, out digits)))
+        var end = at + 1;
+        while (end < pattern.Length && char.IsAsciiDigit(pattern[end])) end++;
+        var width = pattern.AsSpan(at + 1, end - at - 1);
+        if (end >= pattern.Length || pattern[end] != 'd' || (width.Length > 0 && width[0] != '0'))
             throw new InvalidDataException($"'{description}': \"framePattern\" '{pattern}' must use %d or %0Nd");
+        var digits = width.Length > 0 ? int.Parse(width, NumberStyles.None, CultureInfo.InvariantCulture) : 0;
         var text = number.ToString(CultureInfo.InvariantCulture).PadLeft(digits, '0');
         var name = string.Concat(pattern.AsSpan(0, at), text, pattern.AsSpan(end + 1));
         if (name.Contains('/') || name.Contains('\\') || name.Contains("..", StringComparison.Ordinal))

@@ -87,6 +87,7 @@ public sealed class VideoPlayer : Component
     }
 
     /// <summary>Index of the picture shown now, or -1 when nothing shows.</summary>
+    [TraceState]
     public int Frame
     {
         get
@@ -94,7 +95,7 @@ public sealed class VideoPlayer : Component
             Refresh();
             if (clip is null || (!_playing && !_ended)) return -1;
             if (_ended) return clip.FrameCount - 1;
-            return Math.Clamp((int)Math.Floor((Now - _start) * clip.FrameRate), 0, clip.FrameCount - 1);
+            return Math.Clamp((int)Math.Floor((Now - _start + Epsilon) * clip.FrameRate), 0, clip.FrameCount - 1);
         }
     }
 
@@ -106,6 +107,16 @@ public sealed class VideoPlayer : Component
             var frame = Frame;
             return frame < 0 ? null : clip!.FramePath(frame);
         }
+    }
+
+    // Frame times of a clip often fall exactly on frame times of the game; rounding must not decide which side wins.
+    private const double Epsilon = 1e-6;
+
+    /// <summary>Where a full-screen picture goes in the window (pixels, top left origin): as large as fits, centred.</summary>
+    public Rendering.RectF ScreenFit()
+    {
+        var screen = new Rendering.RectF(0, 0, Runtime.Screen.Width, Runtime.Screen.Height);
+        return clip is null ? screen : screen.FitInside(clip.Width, clip.Height);
     }
 
     private double Now => timeSource == VideoTimeSource.GameTime ? Runtime.Time.GameTimeExact : Runtime.Time.RealTimeExact;
@@ -170,8 +181,8 @@ public sealed class VideoPlayer : Component
     private void Refresh()
     {
         if (!_playing || clip is null) return;
-        var length = (double)clip.Length;
-        var elapsed = Now - _start;
+        var length = clip.FrameCount / (double)clip.FrameRate;
+        var elapsed = Now - _start + Epsilon;
         if (elapsed < length) return;
         if (isLooping)
         {

@@ -1,0 +1,82 @@
+using System.Buffers.Binary;
+using System.Text;
+using Engine.Audio;
+using Engine.Data;
+using Engine.Tests.Data;
+
+namespace Engine.Tests.Audio;
+
+public sealed class AudioClipLoaderTests : IDisposable
+{
+    private readonly ContentFixture _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    private void WriteBytes(string path, byte[] bytes)
+    {
+        var full = Path.Combine(_content.Root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+    }
+
+    /// <summary>A 16-bit mono WAV with a "LIST" chunk before its data, as editors write them.</summary>
+    private static byte[] Wav(int sampleRate, int samples)
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write(Encoding.ASCII.GetBytes("RIFF")); w.Write(0); w.Write(Encoding.ASCII.GetBytes("WAVE"));
+        w.Write(Encoding.ASCII.GetBytes("fmt ")); w.Write(16); w.Write((short)1); w.Write((short)1);
+        w.Write(sampleRate); w.Write(sampleRate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write(Encoding.ASCII.GetBytes("LIST")); w.Write(3); w.Write(new byte[] { 1, 2, 3, 0 });
+        w.Write(Encoding.ASCII.GetBytes("data")); w.Write(samples * 2); w.Write(new byte[samples * 2]);
+        return ms.ToArray();
+    }
+
+    /// <summary>Two Ogg pages: the Vorbis identification header and a last page with the stream's final granule position.</summary>
+    private static byte[] Ogg(int sampleRate, long lastGranule)
+    {
+        static byte[] Page(long granule, byte[] packet)
+        {
+            var page = new byte[27 + 1 + packet.Length];
+            Encoding.ASCII.GetBytes("OggS").CopyTo(page, 0);
+            BinaryPrimitives.WriteInt64LittleEndian(page.AsSpan(6), granule);
+            page[26] = 1;
+            page[27] = (byte)packet.Length;
+            packet.CopyTo(page, 28);
+            return page;
+        }
+        var id = new byte[30];
+        id[0] = 1;
+        Encoding.ASCII.GetBytes("vorbis").CopyTo(id, 1);
+        id[11] = 2;
+        BinaryPrimitives.WriteInt32LittleEndian(id.AsSpan(12), sampleRate);
+        return [.. Page(0, id), .. Page(lastGranule, new byte[10])];
+    }
+
+    [Fact]
+    public void Lengths_come_from_the_wav_header_the_ogg_stream_or_a_side_file()
+    {
+        WriteBytes("sounds/jump.wav", Wav(22050, 11025));
+        WriteBytes("music/theme.ogg", Ogg(44100, 44100 * 90));
+        WriteBytes("music/odd.ogg", Ogg(44100, 1));
+        _content.Write("music/odd.ogg.json", """{ "length": 12.5 }""");
+        using var runtime = _content.CreateRuntime();
+
+        Assert.Equal(0.5f, runtime.Assets.Get<AudioClip>("sounds/jump.wav").Length, 4);
+        Assert.Equal(90f, runtime.Assets.Get<AudioClip>("music/theme.ogg").Length, 3);
+        Assert.Equal(12.5f, runtime.Assets.Get<AudioClip>("music/odd.ogg").Length);
+    }
+
+    [Theory]
+    [InlineData("sounds/missing.wav", "missing asset 'sounds/missing.wav'")]
+    [InlineData("sounds/text.wav", "not a WAV file")]
+    [InlineData("sounds/beep.mp3", "not a .wav or .ogg sound")]
+    public void A_clip_that_cannot_be_read_is_an_error_naming_it(string path, string message)
+    {
+        _content.Write("sounds/text.wav", "this is not sound").Write("sounds/beep.mp3", "ID3");
+        using var runtime = _content.CreateRuntime();
+
+        var error = Assert.Throws<LevelDataException>(() => runtime.Assets.Get<AudioClip>(path));
+        Assert.Contains(message, error.Message);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Engine.UI;
+using static Engine.Tests.UI.UiBuilder;
+
+namespace Engine.Tests.UI;
+
+/// <summary>Writes down every report it gets, with the object it sits on.</summary>
+public sealed class PointerRecorder : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
+    IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public static readonly List<string> Reports = new();
+    public readonly List<Vector2> DragPositions = new();
+
+    private void Add(string what) => Reports.Add($"{GameObject.Name}.{what}");
+    public void OnPointerDown(PointerEventData e) => Add("down");
+    public void OnPointerUp(PointerEventData e) => Add("up");
+    public void OnPointerClick(PointerEventData e) => Add("click");
+    public void OnBeginDrag(PointerEventData e) => Add("begin");
+    public void OnDrag(PointerEventData e) { Add("drag"); DragPositions.Add(e.Position); }
+    public void OnEndDrag(PointerEventData e) => Add("end");
+}
+
+/// <summary>A handler whose press report fails.</summary>
+public sealed class FailingDown : Component, IPointerDownHandler
+{
+    public void OnPointerDown(PointerEventData eventData) => throw new InvalidOperationException("broken knob");
+}
+
+public sealed class EventSystemTests
+{
+    public EventSystemTests() => PointerRecorder.Reports.Clear();
+
+    private static Vector2 Centre(Graphic g) => g.Rect.WindowRect.Center;
+
+    [Fact]
+    public void A_press_goes_to_the_topmost_raycast_target_by_canvas_order_then_hierarchy()
+    {
+        using var runtime = new Runtime();
+        var front = Canvas(runtime, "Front", sortingOrder: 5);
+        var back = Canvas(runtime, "Back", sortingOrder: 0);
+        var size = new Vector2(400, 400);
+        var underAll = Box(back.GameObject, "UnderAll", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, size);
+        var first = Box(front.GameObject, "First", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, size);
+        var later = Box(front.GameObject, "Later", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, size);
+        var glass = Box(front.GameObject, "Glass", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, size);
+        glass.raycastTarget = false;
+        foreach (var g in new[] { underAll, first, later, glass }) g.With<PointerRecorder>();
+
+        Assert.Equal(new Graphic[] { underAll, first, later, glass }, runtime.Ui.DrawList);
+
+        Pointer(runtime, Centre(later), down: true);
+        Pointer(runtime, Centre(later), down: false);
+        Assert.Equal(["Later.down", "Later.up", "Later.click"], PointerRecorder.Reports);
+
+        PointerRecorder.Reports.Clear();
+        later.GameObject.SetActive(false);
+        back.sortingOrder = 9;
+        Pointer(runtime, Centre(first), down: true);
+        Assert.Equal(["UnderAll.down"], PointerRecorder.Reports);
+        Assert.Equal(new Graphic[] { first, glass, underAll }, runtime.Ui.DrawList);
+    }
+
+    [Fact]
+    public void A_drag_stays_with_the_widget_that_began_it_and_a_release_elsewhere_is_no_click()
+    {
+        using var runtime = new Runtime();
+        var canvas = Canvas(runtime);
+        var knob = Box(canvas.GameObject, "Knob", Vector2.Zero, Vector2.Zero, new(100, 100), new(100, 100));
+        var other = Box(canvas.GameObject, "Other", Vector2.Zero, Vector2.Zero, new(600, 100), new(100, 100));
+        var recorder = knob.With<PointerRecorder>();
+        other.With<PointerRecorder>();
+
+        Pointer(runtime, Window(runtime, new(150, 150)), down: true);
+        Pointer(runtime, Window(runtime, new(152, 150)), down: true);  // under the drag threshold
+        Pointer(runtime, Window(runtime, new(400, 150)), down: true);
+        Pointer(runtime, Window(runtime, new(650, 150)), down: true);  // over the other widget now
+        Pointer(runtime, Window(runtime, new(650, 150)), down: false);
+
+        Assert.Equal(["Knob.down", "Knob.begin", "Knob.drag", "Knob.drag", "Knob.up", "Knob.end"], PointerRecorder.Reports);
+        Assert.Equal([new Vector2(400, 150), new Vector2(650, 150)], recorder.DragPositions);
+    }
+
+    [Fact]
+    public void Reports_go_to_the_nearest_handler_above_the_hit_graphic_and_touch_drives_them()
+    {
+        using var runtime = new Runtime();
+        var canvas = Canvas(runtime);
+        var button = Box(canvas.GameObject, "Button", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(300, 100));
+        button.With<PointerRecorder>();
+        var label = Box(button.GameObject, "Label", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(200, 50));
+
+        runtime.Input.SetTouch(true, Centre(label));
+        runtime.RunFrame(Frame);
+        runtime.Input.SetTouch(false, Centre(label));
+        runtime.RunFrame(Frame);
+
+        Assert.Equal(["Button.down", "Button.up", "Button.click"], PointerRecorder.Reports);
+    }
+
+    [Fact]
+    public void A_handler_that_throws_is_logged_with_its_object_and_the_gesture_goes_on()
+    {
+        using var runtime = new Runtime();
+        var canvas = Canvas(runtime);
+        var box = Box(canvas.GameObject, "Knob", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100, 100));
+        box.With<FailingDown>();
+        box.With<PointerRecorder>();
+        var errors = new List<string>();
+        runtime.Log.LineWritten += line => errors.Add(line.Text);
+
+        Pointer(runtime, Centre(box), down: true);
+        Pointer(runtime, Centre(box), down: false);
+
+        Assert.Equal(["Knob.down", "Knob.up", "Knob.click"], PointerRecorder.Reports);
+        var error = Assert.Single(errors);
+        Assert.Contains("Canvas/Knob FailingDown.PointerDown failed", error);
+        Assert.Contains("broken knob", error);
+    }
+}

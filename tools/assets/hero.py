@@ -145,7 +145,7 @@ def dash_streaks(lay):
         limb(lay, [(14, y), (14 + l, y)], 1, "ember4", outline=None)
 
 
-def build():
+def build_frames():
     frames = []
     for i in range(6):
         frames.append((f"idle_{i}", frame(idle(i))))
@@ -171,6 +171,11 @@ def build():
         frames.append((f"wallSlide_{k}", frame(wall_slide(k))))
     for k in range(2):
         frames.append((f"dash_{k}", frame(dash(k), extra=dash_streaks)))
+    return frames
+
+
+def build():
+    frames = build_frames()
     save_sheet(frames, "sprites/hero/hero.png", PIVOT, cols=8)
 
     # afterimages: pale ember silhouettes of the poses a dash shows

@@ -1,4 +1,5 @@
 """The story clips: frame sequences at 480 x 270 and 12 frames a second with a short sound track.
+Frames are numbered from 1 (frame001.png), as the clip reader expects by default.
 They are built from the game's own sprites and backgrounds so they match the play."""
 import json
 import math
@@ -96,9 +97,9 @@ def save_clip(name, frames, audio):
             os.remove(os.path.join(folder, f))
     for i, fr in enumerate(frames):
         q = fr.convert("RGB").quantize(colors=64, method=Image.Quantize.MEDIANCUT, dither=Image.Dither.NONE)
-        q.save(os.path.join(folder, f"frame{i:03d}.png"), optimize=True)
+        q.save(os.path.join(folder, f"frame{i + 1:03d}.png"), optimize=True)
     write_wav(audio, f"clips/{name}/audio.wav", peak=0.8)
-    meta = {"frameRate": FPS, "frameCount": len(frames), "framePattern": "frame%03d.png", "width": W, "height": H,
+    meta = {"frameRate": FPS, "frameCount": len(frames), "framePattern": "frame%03d.png", "firstFrame": 1, "width": W, "height": H,
             "audio": f"clips/{name}/audio.wav"}
     with open(os.path.join(folder, "clip.json"), "w") as f:
         json.dump(meta, f, indent=1)

@@ -5,7 +5,7 @@ from px import Layer, save_sheet, silhouette, col, mix, fade, tint
 from puppet import Figure, Pose, draw
 
 
-W, H, OX, OY = 96, 96, 48, 16
+W, H, OX, OY = 96, 112, 48, 16
 PIVOT = (OX / W, OY / H)
 
 HERO = Figure(

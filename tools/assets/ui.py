@@ -143,6 +143,10 @@ def panels():
     save_single(up(frame_box(48, 48, (20, 16, 26, 240), border="ember1", corner="ember5")), "sprites/ui/panel_dark.png")
     save_single(up(frame_box(360, 90, (16, 20, 32, 230))), "sprites/ui/dialogue_box.png")
     save_single(up(frame_box(100, 20, "slate2", gold=False)), "sprites/ui/name_plate.png")
+    # the engine stretches images whole, so the common panel sizes come ready-made (interface pixels)
+    for name, (w, h) in {"panel_tip": (320, 120), "panel_small": (480, 320), "panel_medium": (640, 440),
+                         "panel_large": (960, 600), "panel_menu": (480, 640)}.items():
+        save_single(up(frame_box(w // K, h // K, (30, 36, 52, 235))), f"sprites/ui/{name}.png")
     # backpack slot: a sunken square, and its selected look
     for name, b in (("slot", "slate2"), ("slot_selected", "ember3")):
         img = new(36, 36)

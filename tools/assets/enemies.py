@@ -80,7 +80,7 @@ def ghoul():
         frames.append((f"attack_{k}", render(GHOUL, ghoul_attack(k), GW, GH, GOX, GOY)))
     for k in range(2):
         frames.append((f"hurt_{k}", render(GHOUL, ghoul_hurt(k), GW, GH, GOX, GOY)))
-    save_sheet(frames, "sprites/enemies/ghoul.png", (GOX / GW, GOY / GH), cols=8)
+    save_sheet(frames, "sprites/enemies/ghoul.png", (GOX / GW, GOY / GH), cols=8, stand=True)
 
 
 # --- cinder caster: robed, hooded, with an ember staff ----------------------------------------
@@ -119,7 +119,7 @@ def caster():
     hurt = caster_pose(0, "idle")
     hurt.lean, hurt.head, hurt.eyes_closed, hurt.hip = -12, -15, True, (2, 25)
     frames.append(("hurt_0", render(CASTER, hurt, CW, CH, COX, COY)))
-    save_sheet(frames, "sprites/enemies/caster.png", (COX / CW, COY / CH), cols=8)
+    save_sheet(frames, "sprites/enemies/caster.png", (COX / CW, COY / CH), cols=8, stand=True)
 
 
 # --- flame brute: the state-machine enemy, bulky with a burning mane --------------------------
@@ -187,7 +187,7 @@ def brute():
                 disc(lay, (-40, 44), 6 - (i - 2) * 2, "ember5", outline="ember2")
                 img = lay.img
             frames.append((f"{kind}_{i}", img))
-    save_sheet(frames, "sprites/enemies/brute.png", (BOX / BW, BOY / BH), cols=8)
+    save_sheet(frames, "sprites/enemies/brute.png", (BOX / BW, BOY / BH), cols=8, stand=True)
 
 
 # --- cinder warden: the arena boss, an armoured giant with a greatsword ----------------------
@@ -271,7 +271,7 @@ def warden():
     frames.append(("death_1", kneel))
     for i, t in enumerate((0.15, 0.35, 0.55, 0.75, 0.9, 1.01)):
         frames.append((f"death_{i + 2}", dissolve(tint(kneel, "ember1", 0.3), t, seed=9)))
-    save_sheet(frames, "sprites/bosses/warden.png", (WOX / WW, WOY / WH), cols=8)
+    save_sheet(frames, "sprites/bosses/warden.png", (WOX / WW, WOY / WH), cols=8, stand=True)
 
 
 def build():

@@ -45,7 +45,7 @@ def swordsman():
     frames.append(("sit_0", sframe(sit)))
     for k in range(3):
         frames.append((f"die_{k}", sframe(hero.die(k))))
-    save_sheet(frames, "sprites/swordsman/swordsman.png", hero.PIVOT, cols=8)
+    save_sheet(frames, "sprites/swordsman/swordsman.png", hero.pivot(), cols=8)
 
 
 def totem():

@@ -68,7 +68,7 @@ def slashes():
         frames.append((f"up_{k}", arc((0, 42), 20, 170, 16, 32, t, f)))
     for k, (t, f) in enumerate(ts):
         frames.append((f"down_{k}", arc((0, 22), 200, 340, 14, 30, t, f)))
-    save_sheet(frames, "sprites/fx/slash.png", hero.PIVOT, cols=4)
+    save_sheet(frames, "sprites/fx/slash.png", hero.pivot(), cols=4)
 
 
 def sparks():

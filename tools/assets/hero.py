@@ -6,10 +6,9 @@ from puppet import Figure, Pose, draw
 
 
 W, H, OX, OY = 96, 112, 48, 16
-PIVOT = (OX / W, OY / H)
 
 HERO = Figure(
-    hood=True, scarf=True, cape_len=24, chest_w=12, hip_w=9, weapon="sword", weapon_len=22, eye="ember5",
+    hood=True, scarf=True, cape_len=22, chest_w=12, hip_w=9, torso=14, neck=2, weapon="sword", weapon_len=22, eye="ember5",
     colors={"torso": "slate3", "torso_hi": "slate4", "torso_sh": "slate2", "hood": "slate2", "hood_hi": "slate4",
             "cape": "blue2", "cape_hi": "blue3", "face": "night", "arm": "slate3", "arm_b": "slate2", "leg": "slate2",
             "leg_b": "slate1", "hand": "skin2"},
@@ -174,14 +173,27 @@ def build_frames():
     return frames
 
 
+_pivot = None
+
+
+def pivot():
+    """The sheet's pivot: the idle pose's feet."""
+    global _pivot
+    if _pivot is None:
+        from px import feet_pivot
+        _pivot = feet_pivot(frame(idle(0)), OX / W)
+    return _pivot
+
+
 def build():
     frames = build_frames()
-    save_sheet(frames, "sprites/hero/hero.png", PIVOT, cols=8)
+    p = pivot()
+    save_sheet(frames, "sprites/hero/hero.png", p, cols=8)
 
     # afterimages: pale ember silhouettes of the poses a dash shows
     ghosts = []
     byname = dict(frames)
     for name in ("dash_0", "dash_1", "run_2", "run_6", "jump_2", "attack_1"):
         ghosts.append((name, silhouette(byname[name], mix("ember6", "ember4", 0.35))))
-    save_sheet(ghosts, "sprites/hero/hero_afterimage.png", PIVOT, cols=6)
+    save_sheet(ghosts, "sprites/hero/hero_afterimage.png", p, cols=6)
     return frames

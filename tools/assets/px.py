@@ -228,10 +228,20 @@ def save_single(img, rel, pivot=(0.5, 0.5), ppu=PPU):
             f.write("\n")
 
 
-def save_sheet(frames, rel, pivot, cols=8, ppu=PPU):
+def feet_pivot(img, x_frac):
+    """A pivot whose y is the bottom of the lowest drawn pixel: the figure then stands on the pivot."""
+    a = np.array(img)[:, :, 3] > 0
+    rows = np.nonzero(a.any(axis=1))[0]
+    return (x_frac, (img.height - 1 - rows.max()) / img.height)
+
+
+def save_sheet(frames, rel, pivot, cols=8, ppu=PPU, stand=False):
     """frames: list of (name, image) all of one size. Writes the picture and its side file with the
-    cell size, the pivot and every frame by name; frames also answer to their index."""
+    cell size, the pivot and every frame by name; frames also answer to their index. With `stand`,
+    the pivot's height is taken from the first frame's feet."""
     w, h = frames[0][1].size
+    if stand:
+        pivot = feet_pivot(frames[0][1], pivot[0])
     for name, im in frames:
         assert im.size == (w, h), f"{rel}: frame {name} is {im.size}, not {(w, h)}"
     cols = min(cols, len(frames))

@@ -524,7 +524,7 @@ def npcs():
                  eyes_closed=i == 2)
         draw(pilgrim, p, lay)
         frames.append((f"pilgrim_{i}", lay.img))
-    save_sheet(frames, "sprites/npcs/npcs.png", (0.5, 8 / 80), cols=4)
+    save_sheet(frames, "sprites/npcs/npcs.png", (0.5, 8 / 80), cols=4, stand=True)
 
 
 def build():

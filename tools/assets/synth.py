@@ -148,6 +148,6 @@ def write_ogg(x, rel, peak=0.85, quality=4):
     """Encode through oggenc; the temporary WAV is removed afterwards."""
     tmp = write_wav(x, rel[:-4] + ".tmp.wav", peak)
     out = os.path.join(CONTENT, rel)
-    subprocess.run(["oggenc", "-Q", "-q", str(quality), "-o", out, tmp], check=True)
+    subprocess.run(["oggenc", "-Q", "-q", str(quality), "--serial", "7411", "-o", out, tmp], check=True)
     os.remove(tmp)
     return out

@@ -26,7 +26,7 @@ NOTES = {
         "\"UpAttack\"←upAttack, \"DownAttack\"←downAttack, \"Die\"←die, \"UnderAttack\"←hurt, wall slide←wallSlide, "
         "dash←dash. Frames 1 and 2 of each strike are the active frames (switch the sword hit box on for them). "
         "Body: about 0.7 × 1.8 units standing on the pivot; ground probe at (0, 0), wall probe about 0.4 in front at "
-        "half height.",
+        "half height (the wallSlide frames press the front hand and foot on a wall face 0.4 units in front).",
     "sprites/hero/hero_afterimage.png": "Afterimages for `ShadowPool.shadowPrefab`: pale ember silhouettes of the "
         "poses a dash shows (use #dash_0). `Shadow` tints white × opacity, which multiplies, so a plain hero frame "
         "would only turn translucent: these pictures are the silhouette; the tint does the fading.",

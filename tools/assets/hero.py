@@ -128,9 +128,18 @@ def lying(k):
 
 
 def wall_slide(k):
-    # back to the wall, which is on the facing side: the figure looks away from it
-    return Pose(hip=(-1, 25), lean=-6, head=-6, thigh_f=60, shin_f=10, thigh_b=20, shin_b=-10, arm_f=120 + k * 4,
-                fore_f=120, arm_b=-40, fore_b=-20, weapon=200, cape=-0.6 + 0.1 * k, wave=k * 2)
+    # the wall is in front, where the wall probe is: the front hand and foot drag along it
+    return Pose(hip=(2, 26), lean=-4, head=-8, thigh_f=55, shin_f=35, thigh_b=15, shin_b=-10, arm_f=85 + k * 3,
+                fore_f=100 + k * 3, arm_b=-30, fore_b=-15, weapon=-25, cape=-0.5 + 0.1 * k, wave=k * 2)
+
+
+def wall_sparks(k):
+    def draw_(lay):
+        from px import limb
+        for i, (y, l) in enumerate(((44, 3), (38, 2), (20, 3), (14, 2))):
+            yy = y + (k * 3 + i * 2) % 5
+            limb(lay, [(-12, yy), (-12 + 1, yy + l)], 1, "ember5" if i % 2 == 0 else "ember3", outline=None)
+    return draw_
 
 
 def dash(k):
@@ -167,7 +176,7 @@ def build_frames():
     for k in range(3):
         frames.append((f"die_{k + 3}", lying(k)))
     for k in range(2):
-        frames.append((f"wallSlide_{k}", frame(wall_slide(k))))
+        frames.append((f"wallSlide_{k}", frame(wall_slide(k), extra=wall_sparks(k))))
     for k in range(2):
         frames.append((f"dash_{k}", frame(dash(k), extra=dash_streaks)))
     return frames

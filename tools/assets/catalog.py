@@ -30,6 +30,8 @@ NOTES = {
     "sprites/hero/hero_afterimage.png": "Afterimages for `ShadowPool.shadowPrefab`: pale ember silhouettes of the "
         "poses a dash shows (use #dash_0). `Shadow` tints white × opacity, which multiplies, so a plain hero frame "
         "would only turn translucent: these pictures are the silhouette; the tint does the fading.",
+    "sprites/hero/hero_white.png": "Every hero frame as a pure white silhouette, same names and layout as hero.png: "
+        "for afterimages that should show the current pose (tint it ember or blue) and for a white hit flash.",
     "sprites/fx/slash.png": "Sword arcs, one per direction (side, up, down), 4 frames each (16 fps). Same cell and "
         "pivot as the hero sheet: put the effect at the hero's origin with the hero's rotation and it lines up.",
     "sprites/fx/hit_spark.png": "Spark burst where a blade strikes (enemy hit, clash, parry). 20 fps, once.",
@@ -124,7 +126,9 @@ SINGLE_NOTES = {
     "sprites/ui/slot.png": "backpack slot 72 × 72", "sprites/ui/slot_selected.png": "selected backpack slot",
     "sprites/ui/menu_button.png": "menu button 240 × 60", "sprites/ui/menu_button_hover.png": "menu button, hover",
     "sprites/ui/menu_button_pressed.png": "menu button, pressed", "sprites/ui/icon_close.png": "close glyph 32 × 32",
-    "sprites/ui/icon_next.png": "next-line glyph for the dialogue box", "sprites/ui/mana_icon.png": "mana glyph",
+    "sprites/ui/icon_next.png": "next-line glyph for the dialogue box",
+    "sprites/ui/menu_background.png": "main menu key art, 960 × 540 (stretch to the canvas); the title sits top left, "
+        "keep menu buttons to the left half", "sprites/ui/mana_icon.png": "mana glyph",
 }
 
 SOUND_NOTES = {

@@ -320,7 +320,30 @@ def ending():
     save_clip("ending", out, audio)
 
 
+def menu_background():
+    """Key art behind the main menu: the hero on a ridge under the red moon, the title above."""
+    frames_h = hero_frames()
+    far, mid, near = world.bg_far(), world.bg_mid(), world.bg_near()
+    c = backdrop(120, far, mid, near)
+    put(c, ground_strip(W + 64), 0, H - 40)
+    fr = scale(frames_h["idle_0"], 2)
+    lay = Layer(W, H, 0, 0)
+    put(c, fr, 350 - hero.OX * 2, H - 40 - (hero.H - hero.OY) * 2)
+    # the blade smoulders: a faint flickering glow along it
+    x, y = fx.grid(W, H, 326, 108)
+    f = np.clip(1 - np.hypot(x * 2.5, y * 0.9) / 40, 0, 1) * (0.5 + 0.5 * fx.noise(W, H, 77, 3))
+    c.alpha_composite(fx.ramp(f, fx.FIRE[3:5], cut=0.3, alpha=90))
+    d = ImageDraw.Draw(c)
+    for ex, ey, cc in embers(3.0, 21, 70, speed=20):
+        d.point((ex, ey), fill=col(cc))
+    title = crisp_text("余烬之刃", 48, "ember5", glow="ember2")
+    put(c, title, 40, 40)
+    from px import save_png
+    save_png(scale(c, 2), "sprites/ui/menu_background.png")
+
+
 def build():
+    menu_background()
     intro1()
     intro2()
     ending()

@@ -205,4 +205,6 @@ def build():
     for name in ("dash_0", "dash_1", "run_2", "run_6", "jump_2", "attack_1"):
         ghosts.append((name, silhouette(byname[name], mix("ember6", "ember4", 0.35))))
     save_sheet(ghosts, "sprites/hero/hero_afterimage.png", p, cols=6)
+    # every frame as a white silhouette, same layout and names: afterimages that follow the pose, or a flash
+    save_sheet([(n, silhouette(im, "white")) for n, im in frames], "sprites/hero/hero_white.png", p, cols=8)
     return frames

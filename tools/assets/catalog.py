@@ -165,7 +165,8 @@ def group_frames(names):
             nums = sorted(int(i) for i in idx if i is not None)
             t = TIMING.get(base)
             tm = f" ({t[0]} fps{', loop' if t[1] else ''})" if t else ""
-            out.append(f"`{base}_{nums[0]}`…`{base}_{nums[-1]}`{tm}")
+            span = f"`{base}_{nums[0]}`" if len(nums) == 1 else f"`{base}_{nums[0]}`…`{base}_{nums[-1]}`"
+            out.append(span + tm)
     return ", ".join(out)
 
 

@@ -192,9 +192,9 @@ def brute():
 
 # --- cinder warden: the arena boss, an armoured giant with a greatsword ----------------------
 
-WARDEN = Figure(thigh=20, shin=19, upper=15, fore=15, torso=28, neck=3, head_r=8, leg_w=9, arm_w=8, hip_w=18,
-                chest_w=26, helm=True, horns=True, cape_len=40, weapon="greatsword", weapon_len=44, eye="ember5",
-                pauldron=8, foot=6,
+WARDEN = Figure(thigh=20, shin=19, upper=15, fore=15, torso=28, neck=3, head_r=8, leg_w=11, arm_w=9, hip_w=18,
+                chest_w=26, helm=True, horns=True, cape_len=44, weapon="greatsword", weapon_len=44, eye="ember5",
+                pauldron=10, foot=7, core=True,
                 colors={"torso": "steel0", "torso_hi": "steel", "torso_sh": "slate1", "helm": "slate3",
                         "helm_hi": "slate5", "arm": "slate3", "arm_b": "slate2", "leg": "slate3", "leg_b": "slate2",
                         "hand": "slate4", "boot": "slate1", "cape": "ember1", "cape_hi": "ember2", "horn": "bone",
@@ -241,8 +241,9 @@ def warden_pose(i, kind):
     if kind == "death":
         return [Pose(hip=(3, 37), lean=-15, head=-20, thigh_f=12, shin_f=0, thigh_b=-20, shin_b=-30, arm_f=-30,
                      fore_f=-10, arm_b=-40, fore_b=-20, weapon=210, cape=0.2, eyes_closed=True),
-                Pose(hip=(3, 26), lean=20, head=20, thigh_f=85, shin_f=-10, thigh_b=70, shin_b=-20, arm_f=20,
-                     fore_f=10, arm_b=-10, fore_b=0, weapon=0, cape=0.0, eyes_closed=True)][min(i, 1)]
+                # down on one knee, leaning on the planted blade
+                Pose(hip=(2, 23), lean=22, head=25, thigh_f=88, shin_f=-2, thigh_b=-8, shin_b=-88, arm_f=55,
+                     fore_f=25, arm_b=-20, fore_b=0, weapon=4, cape=-0.1, eyes_closed=True)][min(i, 1)]
 
 
 def aura(lay, k):

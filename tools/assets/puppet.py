@@ -66,6 +66,7 @@ class Figure:
     pauldron: float = 0
     tail: bool = False
     skirt: float = 0
+    core: bool = False
 
     def c(self, k):
         return self.colors.get(k, {
@@ -107,16 +108,19 @@ def draw(fig: Figure, pose: Pose, layer: Layer):
         disc(layer, hand, 1.5, fig.c("hand"), outline="ink")
         return hand, fore_a
 
-    # cape behind everything
+    # cape behind everything: hangs from the back of the shoulders and flares toward its hem
     if fig.cape_len:
         trail = fig.cape_len
         sway = math.sin(pose.wave) * 2
-        stream = pose.cape
-        tip_down = add(shoulder, (back[0] * (3 + stream * trail * 0.8 + sway), -trail * (1 - stream * 0.6)))
-        tip_mid = add(shoulder, (back[0] * (5 + stream * trail * 0.5 - sway), -trail * 0.6 * (1 - stream * 0.3)))
-        poly(layer, [add(shoulder, (back[0] * -2, 1)), add(shoulder, (back[0] * 3, 0)), tip_mid,
-                     add(tip_down, (back[0] * 2, 0)), add(tip_down, (back[0] * -4, 1)),
-                     add(hip, (back[0] * 1, -3))], fig.c("cape"), light=fig.c("cape_hi"))
+        stream = max(-0.6, min(1.0, pose.cape))
+        cw = fig.chest_w / 2
+        root_f = add(shoulder, (back[0] * (cw * 0.2), 1))
+        root_b = add(shoulder, (back[0] * (cw + 1), 0))
+        flare = cw * 0.8 + trail * 0.15
+        hem_b = add(shoulder, (back[0] * (cw + flare + stream * trail * 0.8 + sway), -trail * (1 - stream * 0.55)))
+        hem_f = add(shoulder, (back[0] * (cw * 0.3 + stream * trail * 0.6 + sway * 0.5), -trail * (1 - stream * 0.45) - 1))
+        mid = ((hem_b[0] + hem_f[0]) / 2 + back[0] * 1, (hem_b[1] + hem_f[1]) / 2 + 2 + math.sin(pose.wave + 1))
+        poly(layer, [root_f, root_b, hem_b, mid, hem_f], fig.c("cape"), light=fig.c("cape_hi"), shade="ink")
 
     if fig.tail:
         t0 = add(hip, (back[0] * 3, 2))
@@ -142,6 +146,12 @@ def draw(fig: Figure, pose: Pose, layer: Layer):
     pts = [add(hip, (nx * hw, ny * hw)), add(shoulder, (nx * cw, ny * cw + 1)),
            add(shoulder, (-nx * cw, -ny * cw + 1)), add(hip, (-nx * hw, -ny * hw))]
     poly(layer, pts, fig.c("torso"), shade=fig.c("torso_sh"), light=fig.c("torso_hi"))
+    if fig.core:
+        c0 = add(hip, (axis[0] * torso_len * 0.62, axis[1] * torso_len * 0.62))
+        disc(layer, c0, 3, "ember2", outline="ember0")
+        disc(layer, c0, 1.5, "ember5", outline=None)
+        for dx, dy in ((3, 3), (-3, 2), (2, -4)):
+            limb(layer, [c0, add(c0, (dx * 1.6, dy * 1.6))], 1, "ember3", outline=None)
     if fig.belt:
         limb(layer, [add(hip, (nx * hw, ny * hw + 1)), add(hip, (-nx * hw, -ny * hw + 1))], 2, fig.c("belt"), outline=None)
 

@@ -201,7 +201,7 @@ def boss_roar():
     pitch = 70 + 25 * np.sin(np.pi * np.clip(t / d, 0, 1)) ** 0.5
     x = growl(pitch, d, 30, 1800) * 0.8 + growl(pitch * 1.5, d, 27, 2200) * 0.4
     x += fm(pitch * 2, 0.5, 3.0, d) * 0.3
-    x += band(noise(d, 61), 200, 3000) * 0.6
+    x += band(noise(d, 61), 200, 3000) * 0.3
     e = env(d, 0.15, 0.9, 0.55, 0.45)
     return soft_clip(x * e, 2.5)
 

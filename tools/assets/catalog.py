@@ -37,13 +37,13 @@ NOTES = {
     "sprites/fx/hit_spark.png": "Spark burst where a blade strikes (enemy hit, clash, parry). 20 fps, once.",
     "sprites/fx/blood.png": "Blood spray for `Enemy.blood`: spawned at the hit point, 12 fps, destroy after 0.5 s.",
     "sprites/fx/strike_circle.png": "Expanding ember ring for the strike circle (`PlayerAttack`, `CirclePool`). 15 fps.",
-    "sprites/fx/death_puff.png": "Smoke and embers when an enemy dies. 12 fps, once; pivot at its base.",
+    "sprites/fx/death_puff.png": "Smoke and embers when an enemy dies. 12 fps, once; place the pivot where the enemy stood (the smoke rises from it).",
     "sprites/fx/heal.png": "Rising motes over the hero when a potion heals or mana refills. 10 fps loop while shown.",
     "sprites/fx/enemy_bullet.png": "Ranged enemy's shot (`Bullet` template); the head is at the pivot, the trail "
         "behind it (+x): it flies toward −x. 12 fps loop.",
     "sprites/fx/fire_throw.png": "The player's thrown fire (`FeiBiao`): a spinning four-bladed ember star. 16 fps loop.",
     "sprites/fx/boss_wave.png": "Arena boss's wave (`attackWave`, rain and double wave): a tall crescent of fire 2 "
-        "units high on its pivot at the base; leans toward −x, its flight. 12 fps loop.",
+        "units high on its pivot at the base; leans toward −x, its flight; for the falling rain give the template a quarter turn (−90° about z) so it heads down. 12 fps loop.",
     "sprites/fx/fire_pillar.png": "Fire pillar rained by the state-machine enemy and the totem (`Fire`, `FirePillar`): "
         "grows (0–2), burns (3–5), dies (6–7); up to 2.75 units tall from its base. 12 fps, once.",
     "sprites/fx/fireball.png": "Larger fireball for the state-machine enemy's fan (`Fire2`); head at the pivot, flies −x.",

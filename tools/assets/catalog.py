@@ -131,6 +131,16 @@ SINGLE_NOTES = {
         "keep menu buttons to the left half", "sprites/ui/mana_icon.png": "mana glyph",
 }
 
+# fixed margins for `imageType: Sliced`, in picture pixels [left, bottom, right, top]
+BORDERS = {
+    **{f"sprites/ui/{n}.png": [14, 14, 14, 14] for n in ("panel", "panel_dark", "panel_tip", "panel_small",
+                                                         "panel_medium", "panel_large", "panel_menu",
+                                                         "dialogue_box", "bar_frame", "progress_frame")},
+    "sprites/ui/name_plate.png": [6, 6, 6, 6], "sprites/ui/slot.png": [8, 8, 8, 8],
+    "sprites/ui/slot_selected.png": [8, 8, 8, 8], "sprites/ui/menu_button.png": [6, 10, 6, 6],
+    "sprites/ui/menu_button_hover.png": [6, 10, 6, 6], "sprites/ui/menu_button_pressed.png": [6, 8, 6, 8],
+}
+
 SOUND_NOTES = {
     "player/walk.wav": "`PlayerAudio.walk`: footstep loop (set the source to loop)",
     "player/step.wav": "a single footstep", "player/jump.wav": "`PlayerAudio.jump`",
@@ -229,7 +239,8 @@ def build():
             lines.append(f"- first frame's drawn area from the pivot, in units: {box}")
         lines.append(f"- frames ({len(names)}): {group_frames(names)}")
         lines.append("")
-    lines += ["## Single pictures", "", "| Path | Size (px) | Pivot | Use |", "|---|---|---|---|"]
+    lines += ["## Single pictures", "", "`Sliced` gives the `border` to use with `imageType: Sliced` (picture pixels, "
+              "[left, bottom, right, top]).", "", "| Path | Size (px) | Pivot | Sliced | Use |", "|---|---|---|---|---|"]
     all_png = sorted(glob.glob(os.path.join(CONTENT, "sprites", "**", "*.png"), recursive=True))
     sheet_set = {os.path.relpath(s, CONTENT)[:-5] for s in sheets if "frames" in json.load(open(s))}
     for p in all_png:
@@ -240,12 +251,14 @@ def build():
         pivot = [0.5, 0.5]
         if os.path.exists(p + ".json"):
             pivot = json.load(open(p + ".json")).get("pivot", pivot)
-        lines.append(f"| `{rel}` | {im.width} × {im.height} | {pivot} | {SINGLE_NOTES.get(rel, '')} |")
+        border = BORDERS.get(rel, "")
+        lines.append(f"| `{rel}` | {im.width} × {im.height} | {pivot} | {border} | {SINGLE_NOTES.get(rel, '')} |")
     lines += ["", "Backgrounds are 640 × 360 and repeat left-right without a seam: draw each on a quad with "
               "`tiledSize` and scroll it with `textureOffset` (`BackGround.speed`); far slowest, near fastest. "
               "Interface pictures are drawn with two screen pixels to an art pixel, for a 1920 × 1080 reference "
-              "canvas. The engine stretches images whole, so panels come in ready sizes; each keeps its decoration "
-              "in 14 px corners and a flat middle should a sliced mode come.", "",
+              "canvas. Panels, boxes, bars, slots and menu buttons keep their decoration in the margins of the "
+              "Sliced column and a flat middle, so `Sliced` stretches them to any size; the panels also come in "
+              "ready sizes for `Simple` images.", "",
               "## Sounds (WAV, 44.1 kHz, 16-bit, mono)", "", "| Path | Length (s) | Use |", "|---|---|---|"]
     for p in sorted(glob.glob(os.path.join(CONTENT, "sounds", "**", "*.wav"), recursive=True)):
         rel = os.path.relpath(p, os.path.join(CONTENT, "sounds"))

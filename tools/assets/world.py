@@ -34,8 +34,9 @@ def paint(field, steps):
 # --- tiles ----------------------------------------------------------------------------------
 
 def stone_fill(seed=1):
-    n = periodic_noise(T, T, 4, seed) * 0.7 + periodic_noise(T, T, 8, seed + 1) * 0.3
-    a = paint(n, [(0, "slate1"), (0.45, "slate2"), (0.72, "slate3")])
+    n = periodic_noise(T, T, 4, seed) * 0.35 + periodic_noise(T, T, 8, seed + 1) * 0.45 + \
+        periodic_noise(T, T, 16, seed + 2) * 0.2
+    a = paint(n, [(0, "slate1"), (0.42, "slate2"), (0.74, "slate3")])
     # a few flecks, wrapped so the tile stays seamless
     rng = np.random.default_rng(seed + 5)
     for _ in range(6):

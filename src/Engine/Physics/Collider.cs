@@ -1,13 +1,115 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
 namespace Engine.Physics;
 
-/// <summary>Base of the colliders (seam; filled in by the physics layer).</summary>
+/// <summary>
+/// Base of the 2D colliders. A collider belongs to the nearest active <see cref="Rigidbody2D"/> on its
+/// object or above it; with none it is static and follows its object's transform. Field changes take
+/// effect at the next physics step.
+/// </summary>
 public abstract class Collider : Component
 {
+    private const int MaxParts = 3;
+
+    /// <summary>A trigger reports contacts but does not push anything.</summary>
+    public bool isTrigger;
+
+    /// <summary>Centre of the shape in the object's own axes.</summary>
+    public Vector2 offset;
+
+    public float friction = 0.4f;
+    public float bounciness;
+
+    internal int Id;
+    internal int QueryStamp;
+    internal Rigidbody2D? Attached;
+    internal Body? Body;
+    internal bool OwnsBody;
+    internal PlatformEffector2D? Effector;
+    internal int SyncedVersion = -1;
+    internal bool Registered;
+
+    internal readonly ShapePart[] Parts = new ShapePart[MaxParts];
+    internal int PartCount;
+    internal readonly Fixture?[] Fixtures = new Fixture?[MaxParts];
+
+    private bool _appliedTrigger;
+    private Vector2 _appliedOffset;
+    private float _appliedFriction, _appliedBounciness;
+    private Vector4 _appliedShape;
+
+    /// <summary>The body this collider moves with, or null when it is static on its own.</summary>
+    public Rigidbody2D? AttachedRigidbody => Attached;
+
+    /// <summary>True while the collider takes part in contacts and queries.</summary>
+    public bool IsInWorld => Body is not null;
+
+    /// <summary>Colliders that overlap this one and pass the filter (this collider and its body's own excluded).</summary>
+    public int Overlap(ContactFilter2D filter, List<Collider> results) => Runtime.Physics.OverlapCollider(this, filter, results);
+
+    public bool OverlapPoint(Vector2 point) => Runtime.Physics.ColliderContains(this, point);
+
+    /// <summary>The subclass's shape fields packed for change detection.</summary>
+    internal abstract Vector4 ShapeKey { get; }
+
+    /// <summary>Writes the pieces of this shape, mapped by <paramref name="map"/> from object space, into <paramref name="into"/>.</summary>
+    internal abstract int BuildParts(in PlanarMap map, Span<ShapePart> into);
+
+    internal bool FieldsChanged => isTrigger != _appliedTrigger || offset != _appliedOffset || friction != _appliedFriction
+        || bounciness != _appliedBounciness || ShapeKey != _appliedShape;
+
+    internal void MarkFieldsApplied()
+    {
+        _appliedTrigger = isTrigger;
+        _appliedOffset = offset;
+        _appliedFriction = friction;
+        _appliedBounciness = bounciness;
+        _appliedShape = ShapeKey;
+    }
+
+    internal bool AppliedTrigger => _appliedTrigger;
+
+    /// <summary>Piece <paramref name="i"/> in world space, from the body's current pose.</summary>
+    internal ShapePart WorldPart(int i)
+    {
+        var body = Body!;
+        var angle = body.Rotation;
+        var p = body.Position;
+        return Parts[i].Transformed(new Vector2(p.X, p.Y), MathF.Cos(angle), MathF.Sin(angle));
+    }
+
+    internal void WorldBounds(out Vector2 min, out Vector2 max)
+    {
+        WorldPart(0).Bounds(out min, out max);
+        for (var i = 1; i < PartCount; i++)
+        {
+            WorldPart(i).Bounds(out var a, out var b);
+            min = Vector2.Min(min, a);
+            max = Vector2.Max(max, b);
+        }
+    }
+
+    protected internal override void OnActivate() => Runtime.Physics.AddCollider(this);
+
+    protected internal override void OnDeactivate() => Runtime.Physics.RemoveCollider(this);
+
+    protected internal override void OnDestroyed() => Runtime.Physics.RemoveCollider(this);
+
+    protected static float Positive(float v, float min) => MathF.Max(MathF.Abs(v), min);
 }
 
-/// <summary>What a solid contact report carries (seam; filled in by the physics layer).</summary>
-public sealed class Collision
+/// <summary>A 2D affine map from an object's own x-y plane to another frame: origin plus two axes.</summary>
+internal readonly record struct PlanarMap(Vector2 Origin, Vector2 AxisX, Vector2 AxisY)
 {
-    public Collider Collider { get; internal set; } = null!;
-    public GameObject GameObject => Collider.GameObject;
+    public Vector2 Apply(Vector2 local) => Origin + AxisX * local.X + AxisY * local.Y;
+
+    public Vector2 Apply(float x, float y) => Origin + AxisX * x + AxisY * y;
+
+    public ShapePart Box(Vector2 center, Vector2 half) => ShapePart.Quad(
+        Apply(center.X - half.X, center.Y - half.Y), Apply(center.X + half.X, center.Y - half.Y),
+        Apply(center.X + half.X, center.Y + half.Y), Apply(center.X - half.X, center.Y + half.Y));
+
+    public float ScaleX => AxisX.Length();
+    public float ScaleY => AxisY.Length();
 }

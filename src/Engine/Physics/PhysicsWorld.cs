@@ -1,14 +1,638 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
 namespace Engine.Physics;
 
-/// <summary>The physics service of a runtime (seam; filled in by the physics layer).</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The 2D physics of a runtime, on an Aether world in metres. One fixed step (<see cref="Step"/>):
+/// 1. bodies and colliders take up field changes; transforms moved directly carry their bodies
+///    (velocity kept) and static colliders follow their objects; gravity scale and MovePosition apply;
+/// 2. the Aether world steps;
+/// 3. dynamic and kinematic bodies write position and rotation back to their transforms;
+/// 4. contacts are gathered (solid ones from Aether, triggers by our own exact overlap pass, which
+///    sees sleeping bodies and kinematic-versus-static pairs) and reported: begin, continue, end.
+/// Aether creates solid contacts only where a dynamic body takes part, so kinematic bodies touch
+/// nothing solid that is not dynamic; triggers report wherever one side is not static.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
     private readonly Runtime _runtime;
+    private readonly World _world;
+    private readonly List<Rigidbody2D> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<PlatformEffector2D> _effectors = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly ShapePart[] _scratchParts = new ShapePart[3];
+    private readonly int[] _collidesWith = new int[32];
+    private readonly HashSet<long> _passingThrough = new();
+    private readonly ContactTracker _contacts;
+    private readonly QueryReportFixtureDelegate _wakeCallback;
+    private readonly QueryReportFixtureDelegate _triggerCallback;
+    private int _nextColliderId = 1;
+    private int _nextFixtureId = 1;
+    private int _queryStamp;
+    private Collider? _triggerOwner;
+    private Vector2 _gravity;
 
-    internal PhysicsWorld(Runtime runtime) => _runtime = runtime;
+    internal PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        var settings = PhysicsSettings.Load(System.IO.Path.Combine(runtime.Options.ContentRoot, "physics.json"), runtime.Layers);
+        _world = new World(new AVector2(settings.Gravity.X, settings.Gravity.Y));
+        _gravity = settings.Gravity;
+        QueriesStartInColliders = settings.QueriesStartInColliders;
+        QueriesHitTriggers = settings.QueriesHitTriggers;
+        Array.Fill(_collidesWith, -1);
+        foreach (var (a, b) in settings.IgnoredPairs) SetPair(a, b, ignore: true);
+        var ignoreRaycast = runtime.Layers.IndexOf("Ignore Raycast");
+        DefaultQueryMask = ignoreRaycast < 0 ? LayerMask.Everything : new LayerMask(~(1 << ignoreRaycast));
 
-    /// <summary>One fixed step: carry moved transforms to bodies, step, write back, report contacts.</summary>
-    internal void Step(float dt) { _ = _runtime; _ = dt; }
+        _contacts = new ContactTracker(runtime);
+        _world.ContactManager.PreSolve = OnPreSolve;
+        _world.ContactManager.EndContact = OnEndContact;
+        _wakeCallback = WakeFound;
+        _triggerCallback = TriggerCandidate;
+        _circleCallback = CircleCandidate;
+        _rayCallback = RayCandidate;
+        _pointCallback = PointCandidate;
+        _colliderCallback = ColliderCandidate;
+    }
 
-    internal void OnLayerChanged(GameObject go) { _ = go; }
+    public Vector2 Gravity
+    {
+        get => _gravity;
+        set { _gravity = value; _world.Gravity = new AVector2(value.X, value.Y); }
+    }
+
+    /// <summary>On (the default): a ray that starts inside a collider reports it at distance 0. Off: it does not.</summary>
+    public bool QueriesStartInColliders { get; set; }
+
+    /// <summary>Whether queries report trigger colliders (on by default).</summary>
+    public bool QueriesHitTriggers { get; set; }
+
+    /// <summary>The mask of queries that name none: every layer but "Ignore Raycast".</summary>
+    public LayerMask DefaultQueryMask { get; }
+
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        SetPair(layerA, layerB, ignore);
+        foreach (var c in _colliders) ApplyFilter(c);
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => !LayersCollide(layerA, layerB);
+
+    internal bool LayersCollide(int a, int b) => (_collidesWith[a] & (1 << b)) != 0;
+
+    /// <summary>Whether two colliders were touching after the last step (as reported).</summary>
+    public bool AreTouching(Collider a, Collider b) => _contacts.IsTouching(a, b);
+
+    internal World AetherWorld => _world;
+
+    private void SetPair(int a, int b, bool ignore)
+    {
+        if (a is < 0 or > 31 || b is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(a), $"layers are 0..31, not {a} and {b}");
+        if (ignore) { _collidesWith[a] &= ~(1 << b); _collidesWith[b] &= ~(1 << a); }
+        else { _collidesWith[a] |= 1 << b; _collidesWith[b] |= 1 << a; }
+    }
+
+    // ---- the step ----
+
+    internal void Step(float dt)
+    {
+        SyncBodies(dt);
+        SyncColliders();
+        SyncEffectors();
+        _world.Step(dt);
+        WriteBack();
+        GatherContacts();
+        _contacts.Report();
+    }
+
+    private void SyncBodies(float dt)
+    {
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body!;
+            if (rb.FieldsChanged) ApplyBodyFields(rb);
+            var t = rb.Transform;
+            if (t.Version != rb.SyncedVersion)
+            {
+                var p = t.Position;
+                body.SetTransform(new AVector2(p.X, p.Y), PlanarAngle(t.Rotation));
+                if (body.BodyType == BodyType.Static) WakeAround(body);
+                else body.Awake = true;
+                rb.SyncedVersion = t.Version;
+                rb.SyncedPosition = body.Position;
+                rb.SyncedAngle = body.Rotation;
+            }
+            if (body.BodyType == BodyType.Dynamic)
+            {
+                var scale = rb.gravityScale;
+                body.IgnoreGravity = scale != 1f;
+                if (scale != 1f && scale != 0f && body.Awake)
+                    body.ApplyForce(new AVector2(_gravity.X * scale * body.Mass, _gravity.Y * scale * body.Mass));
+            }
+            if (rb.HasMoveTarget && body.BodyType != BodyType.Static)
+            {
+                rb.SavedVelocity = body.LinearVelocity;
+                var to = new AVector2(rb.MoveTarget.X, rb.MoveTarget.Y);
+                body.LinearVelocity = (to - body.Position) * (1f / dt);
+            }
+        }
+    }
+
+    private void SyncColliders()
+    {
+        foreach (var c in _colliders)
+        {
+            if (c.Body is null) continue;
+            var t = c.Transform;
+            var moved = t.Version != c.SyncedVersion;
+            var changed = c.FieldsChanged;
+            if (!moved && !changed) continue;
+            if (moved && c.OwnsBody)
+            {
+                var p = t.Position;
+                c.Body.SetTransform(new AVector2(p.X, p.Y), PlanarAngle(t.Rotation));
+                WakeAround(c.Body);
+            }
+            var n = c.BuildParts(MapFor(c), _scratchParts);
+            var same = !changed && n == c.PartCount;
+            for (var i = 0; same && i < n; i++) same = c.Parts[i].ApproximatelyEquals(_scratchParts[i]);
+            if (!same) RebuildFixtures(c);
+            c.SyncedVersion = t.Version;
+        }
+    }
+
+    private void SyncEffectors()
+    {
+        foreach (var e in _effectors)
+        {
+            if (!e.Changed) continue;
+            e.MarkApplied();
+            // A resting body sleeps and its contact never reaches PreSolve: wake it so a flip takes effect.
+            foreach (var comp in e.GameObject.Components)
+                if (comp is Collider { Body: not null } c) WakeTouching(c.Body);
+        }
+    }
+
+    private void WriteBack()
+    {
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body!;
+            if (rb.HasMoveTarget)
+            {
+                rb.HasMoveTarget = false;
+                if (body.BodyType != BodyType.Static) body.LinearVelocity = rb.SavedVelocity;
+            }
+            if (body.BodyType == BodyType.Static) continue;
+            var p = body.Position;
+            var angle = body.Rotation;
+            if (p == rb.SyncedPosition && angle == rb.SyncedAngle) continue;
+            var t = rb.Transform;
+            // The body moves rigidly, so colliders that were in step with it stay so.
+            _scratchColliders.Clear();
+            foreach (var c in rb.Colliders)
+                if (c.SyncedVersion == c.Transform.Version) _scratchColliders.Add(c);
+            var z = t.Position.Z;
+            t.Position = new Vector3(p.X, p.Y, z);
+            if (angle != rb.SyncedAngle)
+                t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - rb.SyncedAngle) * t.Rotation;
+            rb.SyncedPosition = p;
+            rb.SyncedAngle = angle;
+            rb.SyncedVersion = t.Version;
+            foreach (var c in _scratchColliders) c.SyncedVersion = c.Transform.Version;
+        }
+        _scratchColliders.Clear();
+    }
+
+    private void GatherContacts()
+    {
+        _contacts.BeginPass();
+        var head = _world.ContactManager.ContactList;
+        for (var contact = head.Next; contact != head; contact = contact.Next)
+        {
+            if (!contact.IsTouching || !contact.Enabled) continue;
+            if (contact.FixtureA.Tag is not FixtureInfo a || contact.FixtureB.Tag is not FixtureInfo b) continue;
+            _contacts.Touch(a.Collider, b.Collider, trigger: false);
+        }
+        foreach (var c in _colliders)
+        {
+            if (c.Body is null || !c.AppliedTrigger) continue;
+            _triggerOwner = c;
+            QueryBounds(c, _triggerCallback);
+        }
+        _triggerOwner = null;
+    }
+
+    private bool TriggerCandidate(Fixture fixture)
+    {
+        var owner = _triggerOwner!;
+        if (fixture.Tag is not FixtureInfo info) return true;
+        var other = info.Collider;
+        if (other == owner || other.QueryStamp == _queryStamp) return true;
+        other.QueryStamp = _queryStamp;
+        if (other.Body == owner.Body) return true;
+        if (owner.Body!.BodyType == BodyType.Static && other.Body!.BodyType == BodyType.Static) return true;
+        if (!LayersCollide(owner.GameObject.Layer, other.GameObject.Layer)) return true;
+        if (PartsOverlap(owner, other)) _contacts.Touch(owner, other, trigger: true);
+        return true;
+    }
+
+    private static bool PartsOverlap(Collider a, Collider b)
+    {
+        for (var i = 0; i < a.PartCount; i++)
+        {
+            var pa = a.WorldPart(i);
+            for (var j = 0; j < b.PartCount; j++)
+                if (ShapeTests.Overlap(pa, b.WorldPart(j))) return true;
+        }
+        return false;
+    }
+
+    private void QueryBounds(Collider c, QueryReportFixtureDelegate callback)
+    {
+        c.WorldBounds(out var min, out var max);
+        QueryBox(min, max, callback);
+    }
+
+    private void QueryBox(Vector2 min, Vector2 max, QueryReportFixtureDelegate callback)
+    {
+        _queryStamp++;
+        var box = new AABB(new AVector2(min.X, min.Y), new AVector2(max.X, max.Y));
+        _world.QueryAABB(callback, ref box);
+    }
+
+    // ---- one-way platforms ----
+
+    private void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (!contact.IsTouching) return;
+        if (contact.FixtureA.Tag is not FixtureInfo a || contact.FixtureB.Tag is not FixtureInfo b) return;
+        var effector = a.Collider.Effector;
+        var platformIsA = true;
+        if (effector is not { AppliedOneWay: true })
+        {
+            effector = b.Collider.Effector;
+            platformIsA = false;
+            if (effector is not { AppliedOneWay: true }) return;
+        }
+        // Latched per fixture pair until the contact ends, so a body that started through keeps going.
+        var key = PairKey(a.Id, b.Id);
+        if (_passingThrough.Contains(key)) { contact.Enabled = false; return; }
+        contact.GetWorldManifold(out var normal, out _);
+        if (!platformIsA) normal = -normal;
+        var platform = (platformIsA ? contact.FixtureA : contact.FixtureB).Body;
+        var angle = platform.Rotation + effector.AppliedOffset * MathUtil.Deg2Rad;
+        var dot = -MathF.Sin(angle) * normal.X + MathF.Cos(angle) * normal.Y;
+        if (dot > effector.CosHalfArc + 1e-4f) return;
+        _passingThrough.Add(key);
+        contact.Enabled = false;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (_passingThrough.Count == 0) return;
+        if (contact.FixtureA?.Tag is FixtureInfo a && contact.FixtureB?.Tag is FixtureInfo b)
+            _passingThrough.Remove(PairKey(a.Id, b.Id));
+    }
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    // ---- waking ----
+
+    private void WakeAround(Body body)
+    {
+        WakeTouching(body);
+        foreach (var f in body.FixtureList)
+        {
+            f.GetAABB(out var box, 0);
+            _world.QueryAABB(_wakeCallback, ref box);
+        }
+    }
+
+    private static void WakeTouching(Body body)
+    {
+        for (var e = body.ContactList; e is not null; e = e.Next)
+            if (e.Other.BodyType != BodyType.Static) e.Other.Awake = true;
+    }
+
+    private bool WakeFound(Fixture f)
+    {
+        if (f.Body.BodyType != BodyType.Static) f.Body.Awake = true;
+        return true;
+    }
+
+    // ---- registration (called by the components' lifecycle steps) ----
+
+    internal void AddBody(Rigidbody2D rb)
+    {
+        if (rb.InWorld) return;
+        var t = rb.Transform;
+        var p = t.Position;
+        var pos = new AVector2(p.X, p.Y);
+        var angle = PlanarAngle(t.Rotation);
+        if (rb.Body is null)
+        {
+            rb.Body = _world.CreateBody(pos, angle, ToAether(rb.bodyType));
+            rb.Body.Tag = rb;
+            var v = rb.TakeVelocityBeforeLife();
+            if (v != Vector2.Zero) rb.Body.LinearVelocity = new AVector2(v.X, v.Y);
+        }
+        else
+        {
+            rb.Body.SetTransform(pos, angle);
+            rb.Body.Enabled = true;
+        }
+        rb.InWorld = true;
+        _bodies.Add(rb);
+        ApplyBodyFields(rb);
+        rb.SyncedVersion = t.Version;
+        rb.SyncedPosition = rb.Body.Position;
+        rb.SyncedAngle = rb.Body.Rotation;
+        // Colliders already live below this body now belong to it.
+        _scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(_scratchColliders);
+        foreach (var c in _scratchColliders)
+        {
+            if (!c.Registered || c.Attached == rb || NearestBody(c) != rb) continue;
+            Detach(c);
+            Attach(c);
+        }
+        _scratchColliders.Clear();
+    }
+
+    internal void RemoveBody(Rigidbody2D rb, bool destroy)
+    {
+        if (rb.InWorld)
+        {
+            rb.InWorld = false;
+            _bodies.Remove(rb);
+            // Colliders still live fall back to the next body above, or become static.
+            _scratchColliders.Clear();
+            _scratchColliders.AddRange(rb.Colliders);
+            foreach (var c in _scratchColliders)
+            {
+                Detach(c);
+                if (c.Registered && c.IsActiveAndEnabled) Attach(c);
+            }
+            _scratchColliders.Clear();
+            rb.Body!.Enabled = false;
+        }
+        if (destroy && rb.Body is not null)
+        {
+            _world.Remove(rb.Body);
+            rb.Body = null;
+        }
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Registered) return;
+        if (c.Id == 0) c.Id = _nextColliderId++;
+        c.Registered = true;
+        _colliders.Add(c);
+        var effector = c.GameObject.GetComponent<PlatformEffector2D>();
+        c.Effector = effector is { InWorld: true } ? effector : null;
+        Attach(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        Detach(c);
+        _colliders.Remove(c);
+    }
+
+    internal void AddEffector(PlatformEffector2D e)
+    {
+        if (e.InWorld) return;
+        e.InWorld = true;
+        e.MarkApplied();
+        _effectors.Add(e);
+        foreach (var comp in e.GameObject.Components)
+            if (comp is Collider c) c.Effector = e;
+    }
+
+    internal void RemoveEffector(PlatformEffector2D e)
+    {
+        if (!e.InWorld) return;
+        e.InWorld = false;
+        _effectors.Remove(e);
+        foreach (var comp in e.GameObject.Components)
+        {
+            if (comp is not Collider c || c.Effector != e) continue;
+            c.Effector = null;
+            if (c.Body is not null) WakeTouching(c.Body);
+        }
+    }
+
+    internal void OnLayerChanged(GameObject go)
+    {
+        foreach (var comp in go.Components)
+            if (comp is Collider c) ApplyFilter(c);
+    }
+
+    private static Rigidbody2D? NearestBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            foreach (var comp in t.GameObject.Components)
+                if (comp is Rigidbody2D { InWorld: true } rb) return rb;
+        return null;
+    }
+
+    private void Attach(Collider c)
+    {
+        var rb = NearestBody(c);
+        c.Attached = rb;
+        if (rb is not null)
+        {
+            c.Body = rb.Body;
+            c.OwnsBody = false;
+            rb.Colliders.Add(c);
+        }
+        else
+        {
+            var t = c.Transform;
+            var p = t.Position;
+            c.Body = _world.CreateBody(new AVector2(p.X, p.Y), PlanarAngle(t.Rotation), BodyType.Static);
+            c.Body.IgnoreCCD = true;
+            c.OwnsBody = true;
+        }
+        BuildFixtures(c, c.BuildParts(MapFor(c), _scratchParts));
+        c.SyncedVersion = c.Transform.Version;
+        if (c.OwnsBody) WakeAround(c.Body!);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.Body is null) return;
+        if (c.OwnsBody) _world.Remove(c.Body);
+        else RemoveFixtures(c);
+        Array.Clear(c.Fixtures);
+        c.PartCount = 0;
+        var rb = c.Attached;
+        c.Body = null;
+        c.Attached = null;
+        c.OwnsBody = false;
+        if (rb is null) return;
+        rb.Colliders.Remove(c);
+        if (rb.Body is not null) UpdateMass(rb);
+    }
+
+    private void RebuildFixtures(Collider c)
+    {
+        var n = c.BuildParts(MapFor(c), _scratchParts);
+        RemoveFixtures(c);
+        BuildFixtures(c, n);
+        if (c.OwnsBody) WakeAround(c.Body!);
+    }
+
+    private static void RemoveFixtures(Collider c)
+    {
+        for (var i = 0; i < c.Fixtures.Length; i++)
+        {
+            var f = c.Fixtures[i];
+            if (f is null) continue;
+            c.Body!.Remove(f);
+            c.Fixtures[i] = null;
+        }
+    }
+
+    /// <summary>Creates the fixtures of the <paramref name="count"/> pieces in the scratch buffer.</summary>
+    private void BuildFixtures(Collider c, int count)
+    {
+        var body = c.Body!;
+        var density = c.isTrigger ? 0f : 1f;
+        for (var i = 0; i < count; i++)
+        {
+            var part = _scratchParts[i];
+            c.Parts[i] = part;
+            nkast.Aether.Physics2D.Collision.Shapes.Shape shape = part.Kind == ShapeKind.Circle
+                ? new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(part.Radius, density) { Position = new AVector2(part.Center.X, part.Center.Y) }
+                : new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(CounterClockwise(part), density);
+            var f = body.CreateFixture(shape);
+            f.Tag = new FixtureInfo(c, _nextFixtureId++);
+            f.Friction = c.friction;
+            f.Restitution = c.bounciness;
+            f.IsSensor = c.isTrigger;
+            c.Fixtures[i] = f;
+        }
+        c.PartCount = count;
+        c.MarkFieldsApplied();
+        ApplyFilter(c);
+        if (c.Attached is not null) UpdateMass(c.Attached);
+    }
+
+    /// <summary>Solid fixtures collide by layer; triggers stay out of Aether's contacts (our own pass sees them).</summary>
+    private void ApplyFilter(Collider c)
+    {
+        var layer = c.GameObject.Layer;
+        foreach (var f in c.Fixtures)
+        {
+            if (f is null) continue;
+            if (c.AppliedTrigger)
+            {
+                f.CollisionCategories = Category.None;
+                f.CollidesWith = Category.None;
+            }
+            else
+            {
+                f.CollisionCategories = (Category)(1 << layer);
+                f.CollidesWith = (Category)_collidesWith[layer];
+            }
+        }
+    }
+
+    private static nkast.Aether.Physics2D.Common.Vertices CounterClockwise(in ShapePart p)
+    {
+        var v = new nkast.Aether.Physics2D.Common.Vertices(4);
+        var cross = (p.P1.X - p.P0.X) * (p.P2.Y - p.P1.Y) - (p.P1.Y - p.P0.Y) * (p.P2.X - p.P1.X);
+        if (cross >= 0)
+        {
+            for (var i = 0; i < 4; i++) v.Add(new AVector2(p.Corner(i).X, p.Corner(i).Y));
+        }
+        else
+        {
+            for (var i = 3; i >= 0; i--) v.Add(new AVector2(p.Corner(i).X, p.Corner(i).Y));
+        }
+        return v;
+    }
+
+    private static void ApplyBodyFields(Rigidbody2D rb)
+    {
+        var body = rb.Body!;
+        var type = ToAether(rb.bodyType);
+        if (body.BodyType != type) body.BodyType = type;
+        body.FixedRotation = rb.freezeRotation;
+        body.LinearDamping = MathF.Max(0, rb.drag);
+        body.AngularDamping = MathF.Max(0, rb.angularDrag);
+        // Continuous collision against static and kinematic bodies allocates on every step; levels
+        // keep speeds well under the 2 units per step that Aether allows, so we do without it.
+        body.IgnoreCCD = type != BodyType.Dynamic;
+        rb.MarkFieldsApplied();
+        UpdateMass(rb);
+    }
+
+    /// <summary>Sets the body's mass from the field; rotational inertia follows in proportion.</summary>
+    private static void UpdateMass(Rigidbody2D rb)
+    {
+        var body = rb.Body!;
+        if (body.BodyType != BodyType.Dynamic) return;
+        body.ResetMassData();
+        var m = body.Mass;
+        var inertia = body.Inertia;
+        var target = rb.mass > 0 ? rb.mass : 1f;
+        body.Mass = target;
+        if (m > 0 && inertia > 0 && !rb.freezeRotation) body.Inertia = inertia * (target / m);
+    }
+
+    private static BodyType ToAether(RigidbodyType2D t) => t switch
+    {
+        RigidbodyType2D.Kinematic => BodyType.Kinematic,
+        RigidbodyType2D.Static => BodyType.Static,
+        _ => BodyType.Dynamic,
+    };
+
+    /// <summary>The map from a collider's object plane to the frame of the body it belongs to.</summary>
+    private static PlanarMap MapFor(Collider c)
+    {
+        var t = c.Transform;
+        var o = t.TransformPoint(Vector3.Zero);
+        var ex = t.TransformPoint(Vector3.UnitX) - o;
+        var ey = t.TransformPoint(Vector3.UnitY) - o;
+        var frame = c.Attached?.Transform ?? t;
+        var fp = frame.Position;
+        var angle = PlanarAngle(frame.Rotation);
+        var cos = MathF.Cos(angle);
+        var sin = -MathF.Sin(angle);
+        return new PlanarMap(
+            ShapePart.Rotate(new Vector2(o.X - fp.X, o.Y - fp.Y), cos, sin),
+            ShapePart.Rotate(new Vector2(ex.X, ex.Y), cos, sin),
+            ShapePart.Rotate(new Vector2(ey.X, ey.Y), cos, sin));
+    }
+
+    /// <summary>
+    /// The turn of an object in the x-y plane, in radians: the angle of its up axis from world up. A half
+    /// turn about the vertical axis (facing the other way) leaves it unchanged.
+    /// </summary>
+    internal static float PlanarAngle(Quaternion q)
+    {
+        var up = Vector3.Transform(Vector3.UnitY, q);
+        if (up.X * up.X + up.Y * up.Y > 1e-8f) return MathF.Atan2(-up.X, up.Y);
+        var right = Vector3.Transform(Vector3.UnitX, q);
+        return MathF.Atan2(right.Y, right.X);
+    }
+}
+
+/// <summary>What our fixtures carry: their collider and an id for pair keys (Aether pools its contacts).</summary>
+internal sealed class FixtureInfo(Collider collider, int id)
+{
+    public Collider Collider { get; } = collider;
+    public int Id { get; } = id;
 }

@@ -4,6 +4,7 @@ namespace Engine;
 internal enum Step
 {
     Create, Activate, Deactivate, FirstFrame, Frame, PhysicsStep, LateFrame, Destroyed,
+    TriggerBegin, TriggerContinue, TriggerEnd, CollisionBegin, CollisionContinue, CollisionEnd,
 }
 
 /// <summary>
@@ -33,6 +34,27 @@ internal sealed class Lifecycle
                 case Step.PhysicsStep: c.OnPhysicsStep(); break;
                 case Step.LateFrame: c.OnLateFrame(); break;
                 case Step.Destroyed: c.OnDestroyed(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            ReportFailure(c, step.ToString(), ex);
+        }
+    }
+
+    /// <summary>A contact step; <paramref name="collision"/> is what solid contacts carry.</summary>
+    public void InvokeContact(Component c, Step step, Physics.Collider other, Physics.Collision collision)
+    {
+        try
+        {
+            switch (step)
+            {
+                case Step.TriggerBegin: c.OnTriggerBegin(other); break;
+                case Step.TriggerContinue: c.OnTriggerContinue(other); break;
+                case Step.TriggerEnd: c.OnTriggerEnd(other); break;
+                case Step.CollisionBegin: c.OnCollisionBegin(collision); break;
+                case Step.CollisionContinue: c.OnCollisionContinue(collision); break;
+                case Step.CollisionEnd: c.OnCollisionEnd(collision); break;
             }
         }
         catch (Exception ex)

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Engine.Physics;
+
+public enum RigidbodyType2D { Dynamic, Kinematic, Static }
+
+public enum ForceMode2D { Force, Impulse }
+
+/// <summary>
+/// A rigid body that moves its object. Before each physics step a transform moved directly carries the
+/// body along (velocity kept); after the step dynamic and kinematic bodies write their position and
+/// rotation back. The public fields take effect at the next physics step; velocity and forces at once.
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    public RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
+    public float mass = 1f;
+    public float gravityScale = 1f;
+
+    /// <summary>Linear damping per second.</summary>
+    public float drag;
+    public float angularDrag = 0.05f;
+    public bool freezeRotation;
+
+    internal Body? Body;
+    internal readonly List<Collider> Colliders = new();
+    internal int SyncedVersion = -1;
+    internal float SyncedAngle;
+    internal nkast.Aether.Physics2D.Common.Vector2 SyncedPosition;
+    internal bool InWorld;
+    internal nkast.Aether.Physics2D.Common.Vector2 SavedVelocity;
+    internal bool HasMoveTarget;
+    internal Vector2 MoveTarget;
+
+    private Vector2 _velocityBeforeLife;
+    private RigidbodyType2D _appliedType;
+    private float _appliedMass, _appliedDrag, _appliedAngularDrag;
+    private bool _appliedFreeze;
+
+    /// <summary>Velocity in world units per second.</summary>
+    [TraceState]
+    public Vector2 Velocity
+    {
+        get => Body is null ? _velocityBeforeLife : ToNumerics(Body.LinearVelocity);
+        set
+        {
+            if (Body is null) _velocityBeforeLife = value;
+            else Body.LinearVelocity = new(value.X, value.Y);
+        }
+    }
+
+    /// <summary>Where the physics world holds the body (the object's x-y after the last step).</summary>
+    [TraceState]
+    public Vector2 Position => Body is null ? new Vector2(Transform.Position.X, Transform.Position.Y) : ToNumerics(Body.Position);
+
+    /// <summary>Turn rate in degrees per second, counter-clockwise.</summary>
+    public float AngularVelocity
+    {
+        get => Body is null ? 0 : Body.AngularVelocity * (180f / MathF.PI);
+        set { if (Body is not null) Body.AngularVelocity = value * (MathF.PI / 180f); }
+    }
+
+    public bool IsAwake => Body is not null && Body.Awake;
+
+    public void WakeUp() { if (Body is not null) Body.Awake = true; }
+
+    public void Sleep() { if (Body is not null) Body.Awake = false; }
+
+    /// <summary>A force (for this step, <see cref="ForceMode2D.Force"/>) or an instant change of momentum.</summary>
+    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (Body is null || Body.BodyType != BodyType.Dynamic) return;
+        var f = new nkast.Aether.Physics2D.Common.Vector2(force.X, force.Y);
+        if (mode == ForceMode2D.Impulse) Body.ApplyLinearImpulse(f);
+        else Body.ApplyForce(f);
+    }
+
+    /// <summary>Moves the body to a point during the next step, sweeping through what lies between.</summary>
+    public void MovePosition(Vector2 target)
+    {
+        HasMoveTarget = true;
+        MoveTarget = target;
+    }
+
+    internal bool FieldsChanged => bodyType != _appliedType || mass != _appliedMass || drag != _appliedDrag
+        || angularDrag != _appliedAngularDrag || freezeRotation != _appliedFreeze;
+
+    internal void MarkFieldsApplied()
+    {
+        _appliedType = bodyType;
+        _appliedMass = mass;
+        _appliedDrag = drag;
+        _appliedAngularDrag = angularDrag;
+        _appliedFreeze = freezeRotation;
+    }
+
+    internal Vector2 TakeVelocityBeforeLife()
+    {
+        var v = _velocityBeforeLife;
+        _velocityBeforeLife = Vector2.Zero;
+        return v;
+    }
+
+    protected internal override void OnActivate() => Runtime.Physics.AddBody(this);
+
+    protected internal override void OnDeactivate() => Runtime.Physics.RemoveBody(this, destroy: false);
+
+    protected internal override void OnDestroyed() => Runtime.Physics.RemoveBody(this, destroy: true);
+
+    internal static Vector2 ToNumerics(nkast.Aether.Physics2D.Common.Vector2 v) => new(v.X, v.Y);
+}

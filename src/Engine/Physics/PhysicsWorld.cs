@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
         SetPair(layerA, layerB, ignore);
-        foreach (var c in _colliders) ApplyFilter(c);
+        foreach (var c in _colliders) Refilter(c);
     }
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => !LayersCollide(layerA, layerB);
@@ -102,16 +102,27 @@ public sealed partial class PhysicsWorld
 
     internal void Step(float dt)
     {
-        SyncBodies(dt);
+        SyncBodies();
         SyncColliders();
         SyncEffectors();
+        ApplyStepInputs(dt);
         _world.Step(dt);
         WriteBack();
         GatherContacts();
         _contacts.Report();
     }
 
-    private void SyncBodies(float dt)
+    /// <summary>
+    /// Brings the world up to date with field changes and directly moved transforms now, instead of at
+    /// the next step: for queries right after building or moving things.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        SyncBodies();
+        SyncColliders();
+    }
+
+    private void SyncBodies()
     {
         foreach (var rb in _bodies)
         {
@@ -128,6 +139,14 @@ public sealed partial class PhysicsWorld
                 rb.SyncedPosition = body.Position;
                 rb.SyncedAngle = body.Rotation;
             }
+        }
+    }
+
+    private void ApplyStepInputs(float dt)
+    {
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body!;
             if (body.BodyType == BodyType.Dynamic)
             {
                 var scale = rb.gravityScale;
@@ -381,6 +400,7 @@ public sealed partial class PhysicsWorld
                 if (c.Registered && c.IsActiveAndEnabled) Attach(c);
             }
             _scratchColliders.Clear();
+            WakeTouching(rb.Body!);
             rb.Body!.Enabled = false;
         }
         if (destroy && rb.Body is not null)
@@ -435,7 +455,21 @@ public sealed partial class PhysicsWorld
     internal void OnLayerChanged(GameObject go)
     {
         foreach (var comp in go.Components)
-            if (comp is Collider c) ApplyFilter(c);
+            if (comp is Collider c) Refilter(c);
+    }
+
+    /// <summary>New layer rules for a collider; bodies resting on it wake, or they would hang in the air.</summary>
+    private void Refilter(Collider c)
+    {
+        if (c.Body is null) return;
+        ApplyFilter(c);
+        WakeBodyAndTouching(c.Body);
+    }
+
+    private static void WakeBodyAndTouching(Body body)
+    {
+        if (body.BodyType != BodyType.Static) body.Awake = true;
+        WakeTouching(body);
     }
 
     private static Rigidbody2D? NearestBody(Collider c)
@@ -472,6 +506,7 @@ public sealed partial class PhysicsWorld
     private void Detach(Collider c)
     {
         if (c.Body is null) return;
+        WakeBodyAndTouching(c.Body);
         if (c.OwnsBody) _world.Remove(c.Body);
         else RemoveFixtures(c);
         Array.Clear(c.Fixtures);
@@ -488,6 +523,7 @@ public sealed partial class PhysicsWorld
     private void RebuildFixtures(Collider c)
     {
         var n = c.BuildParts(MapFor(c), _scratchParts);
+        WakeBodyAndTouching(c.Body!);
         RemoveFixtures(c);
         BuildFixtures(c, n);
         if (c.OwnsBody) WakeAround(c.Body!);

@@ -1,0 +1,189 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public class ContactTests
+{
+    public static TheoryData<string> Scenes => new()
+    {
+        "dynamic body falls through a static trigger",
+        "dynamic box lands on static ground and rests",
+        "kinematic trigger swept across a static wall",
+        "body moved by position through a static trigger",
+        "static trigger over a static collider",
+        "kinematic solid through a static solid",
+    };
+
+    /// <summary>Builds the scene; returns the two objects whose components must hear about each other, and the run length.</summary>
+    private static (GameObject A, GameObject B, Action<int> PerStep, string Expected, bool Trigger) Build(PhysicsScene s, string scene)
+    {
+        switch (scene)
+        {
+            case "dynamic body falls through a static trigger":
+            {
+                var zone = s.Box("Zone", new Vector2(0, 0), new Vector2(4, 1), trigger: true);
+                var ball = s.Box("Ball", new Vector2(0, 3), new Vector2(0.5f, 0.5f), RigidbodyType2D.Dynamic);
+                return (zone, ball, _ => { }, "^BC+E$", true);
+            }
+            case "dynamic box lands on static ground and rests":
+            {
+                var ground = s.Ground();
+                var box = s.Box("Box", new Vector2(0, 1), Vector2.One, RigidbodyType2D.Dynamic);
+                // Runs long enough for the box to fall asleep: contact must still continue each step.
+                return (ground, box, _ => { }, "^BC+$", false);
+            }
+            case "kinematic trigger swept across a static wall":
+            {
+                var wall = s.Box("Wall", new Vector2(0, 0), new Vector2(0.5f, 3), layer: "Wall");
+                var blade = s.Box("Blade", new Vector2(-3, 0), new Vector2(0.5f, 0.5f), RigidbodyType2D.Kinematic, trigger: true);
+                blade.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(5, 0);
+                return (wall, blade, _ => { }, "^BC+E$", true);
+            }
+            case "body moved by position through a static trigger":
+            {
+                var zone = s.Box("Zone", new Vector2(0, 0), new Vector2(1, 1), trigger: true);
+                var walker = s.Box("Walker", new Vector2(-3, 0), new Vector2(0.5f, 0.5f), RigidbodyType2D.Dynamic);
+                walker.GetComponent<Rigidbody2D>()!.gravityScale = 0;
+                return (zone, walker, _ => walker.Transform.Translate(new Vector3(0.1f, 0, 0), inWorldSpace: true), "^BC+E$", true);
+            }
+            case "static trigger over a static collider":
+            {
+                var zone = s.Box("Zone", Vector2.Zero, new Vector2(2, 2), trigger: true);
+                var rock = s.Box("Rock", Vector2.Zero, Vector2.One);
+                return (zone, rock, _ => zone.Transform.Translate(new Vector3(0.01f, 0, 0)), "^$", true);
+            }
+            default:
+            {
+                var wall = s.Box("Wall", Vector2.Zero, new Vector2(0.5f, 3));
+                var slab = s.Box("Slab", new Vector2(-3, 0), new Vector2(0.5f, 0.5f), RigidbodyType2D.Kinematic);
+                slab.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(5, 0);
+                return (wall, slab, _ => { }, "^$", false);
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Contacts_begin_once_continue_every_step_and_end_once(string scene)
+    {
+        using var s = new PhysicsScene();
+        var (a, b, perStep, expected, trigger) = Build(s, scene);
+        var logA = a.AddComponent<ContactLog>();
+        var logB = b.AddComponent<ContactLog>();
+        for (var i = 0; i < 80; i++)
+        {
+            perStep(i);
+            s.Steps(1);
+        }
+        Assert.Matches(new Regex(expected), logA.Pattern);
+        Assert.Equal(logA.Pattern, logB.Pattern);
+        Assert.All(logA.Events, e => Assert.StartsWith(trigger ? "trigger" : "collision", e.Event));
+        Assert.All(logA.Events, e => Assert.EndsWith(":" + b.Name, e.Event));
+        // One report per step while touching: the frames of the reports are consecutive.
+        for (var i = 1; i < logA.Events.Count; i++) Assert.Equal(logA.Events[i - 1].Frame + 1, logA.Events[i].Frame);
+    }
+
+    public static TheoryData<string> Removals => new() { "switch collider off", "deactivate object", "destroy object", "switch body off" };
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void Taking_a_collider_away_ends_its_contacts(string removal)
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box("Zone", Vector2.Zero, new Vector2(3, 3), trigger: true);
+        var box = s.Box("Box", Vector2.Zero, Vector2.One, RigidbodyType2D.Dynamic);
+        box.GetComponent<Rigidbody2D>()!.gravityScale = 0;
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var boxLog = box.AddComponent<ContactLog>();
+        s.Steps(3);
+        Assert.Equal("BCC", zoneLog.Pattern);
+
+        switch (removal)
+        {
+            case "switch collider off": box.GetComponent<BoxCollider2D>()!.Enabled = false; break;
+            case "deactivate object": box.SetActive(false); break;
+            case "destroy object": s.Runtime.Destroy(box); break;
+            case "switch body off": box.GetComponent<Rigidbody2D>()!.Enabled = false; break;
+        }
+        s.Steps(3);
+
+        // Destruction takes effect at the end of the frame, so one more step still touches.
+        var expected = removal == "destroy object" ? "BCCCE" : "BCCE";
+        Assert.Equal(expected, zoneLog.Pattern);
+        Assert.Equal("triggerEnd:Box", zoneLog.Events[^1].Event);
+        // The side that went away hears the end too, unless its components are gone; a body switched
+        // off leaves its collider static, and static against static reports nothing more.
+        Assert.Equal(removal == "destroy object" ? "BCCC" : "BCCE", boxLog.Pattern);
+        s.Steps(3);
+        Assert.Equal(expected, zoneLog.Pattern);
+    }
+
+    [Fact]
+    public void Switched_off_components_get_no_reports_and_a_returning_collider_begins_again()
+    {
+        using var s = new PhysicsScene();
+        var ground = s.Ground();
+        var box = s.Box("Box", new Vector2(0, 0.5f), Vector2.One, RigidbodyType2D.Dynamic);
+        var heard = box.AddComponent<ContactLog>();
+        var deaf = box.AddComponent<ContactLog>();
+        deaf.Enabled = false;
+        s.Steps(3);
+        Assert.Equal("BCC", heard.Pattern);
+        Assert.Empty(deaf.Events);
+
+        var collider = box.GetComponent<BoxCollider2D>()!;
+        collider.Enabled = false;
+        s.Steps(1);
+        collider.Enabled = true;
+        s.Steps(2);
+        Assert.Equal("BCCEBC", heard.Pattern);
+        Assert.Empty(deaf.Events);
+        _ = ground;
+    }
+
+    [Fact]
+    public void Reports_reach_the_collider_object_and_the_body_object_and_a_throwing_handler_is_logged()
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box("Zone", Vector2.Zero, new Vector2(3, 3), trigger: true);
+        var player = s.Object("Player", new Vector2(0, 0));
+        player.AddComponent<Rigidbody2D>().gravityScale = 0;
+        var feet = s.Object("Feet", new Vector2(0, -0.5f), parent: player.Transform);
+        feet.AddComponent<CircleCollider2D>().radius = 0.2f;
+        player.AddComponent<Thrower>();
+        var onBody = player.AddComponent<ContactLog>();
+        var onChild = feet.AddComponent<ContactLog>();
+        var errors = new List<string>();
+        s.Runtime.Log.LineWritten += l => { if (l.Level == Engine.Diagnostics.LogLevel.Error) errors.Add(l.Text); };
+
+        s.Steps(2);
+
+        Assert.Equal("BC", onChild.Pattern);
+        Assert.Equal("BC", onBody.Pattern);
+        Assert.Same(player.GetComponent<Rigidbody2D>(), feet.GetComponent<CircleCollider2D>()!.AttachedRigidbody);
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("Player Thrower.TriggerBegin failed", errors[0]);
+        Assert.Contains("boom", errors[0]);
+        _ = zone;
+    }
+
+    [Fact]
+    public void Trace_records_contact_begins_and_ends_by_object_path()
+    {
+        using var s = new PhysicsScene();
+        s.Runtime.Trace.Enabled = true;
+        s.Box("Zone", Vector2.Zero, new Vector2(4, 1), trigger: true);
+        s.Box("Ball", new Vector2(0, 2), new Vector2(0.5f, 0.5f), RigidbodyType2D.Dynamic);
+        s.Steps(60);
+        var kinds = s.Runtime.Trace.Events.Select(e => $"{e.Kind} {e.Subject} {e.Detail}").ToList();
+        Assert.Equal(new[] { "triggerBegin Zone Ball", "triggerBegin Ball Zone", "triggerEnd Zone Ball", "triggerEnd Ball Zone" }, kinds);
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void OnTriggerBegin(Collider other) => throw new InvalidOperationException("boom");
+        protected internal override void OnTriggerContinue(Collider other) => throw new InvalidOperationException("boom");
+    }
+}

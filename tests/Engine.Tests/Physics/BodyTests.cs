@@ -1,0 +1,196 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public class BodyTests
+{
+    public static TheoryData<string, float, float> Motions => new()
+    {
+        // what is done to a 2 kg body, then its velocity after one step (x, y)
+        { "force 10 N for one step", 0.1f, 0 },
+        { "impulse 10 N s", 5, 0 },
+        { "velocity written", 3, 4 },
+        { "gravity scale 0", 0, 0 },
+        { "gravity scale 2", 0, -2 * 9.81f * PhysicsScene.Step },
+        { "gravity scale 1", 0, -9.81f * PhysicsScene.Step },
+        { "kinematic ignores forces and gravity", 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Motions))]
+    public void Forces_impulses_and_gravity_scale_change_velocity_as_expected(string what, float vx, float vy)
+    {
+        using var s = new PhysicsScene();
+        var go = s.Object("Body", new Vector2(0, 10));
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.mass = 2;
+        go.AddComponent<CircleCollider2D>();
+        rb.gravityScale = what.StartsWith("gravity scale", StringComparison.Ordinal) ? float.Parse(what[^1..]) : 0;
+        if (what.StartsWith("kinematic", StringComparison.Ordinal)) rb.bodyType = RigidbodyType2D.Kinematic;
+        s.Steps(1);
+        rb.Velocity = Vector2.Zero;
+        switch (what)
+        {
+            case "force 10 N for one step": rb.AddForce(new Vector2(10, 0)); break;
+            case "impulse 10 N s": rb.AddForce(new Vector2(10, 0), ForceMode2D.Impulse); break;
+            case "velocity written": rb.Velocity = new Vector2(3, 4); break;
+            case "kinematic ignores forces and gravity": rb.AddForce(new Vector2(10, 0)); rb.gravityScale = 1; break;
+        }
+        s.Steps(1);
+        Assert.Equal(vx, rb.Velocity.X, 3);
+        Assert.Equal(vy, rb.Velocity.Y, 3);
+    }
+
+    [Fact]
+    public void A_direct_move_carries_the_body_and_keeps_its_velocity()
+    {
+        using var s = new PhysicsScene();
+        var go = s.Box("Runner", new Vector2(0, 10), Vector2.One, RigidbodyType2D.Dynamic);
+        var rb = go.GetComponent<Rigidbody2D>()!;
+        s.Steps(10);
+        var fall = rb.Velocity.Y;
+        Assert.True(fall < -1.5f);
+
+        go.Transform.Translate(new Vector3(2, 0, 0), inWorldSpace: true);
+        var before = go.Transform.Position;
+        s.Steps(1);
+
+        Assert.Equal(fall - 9.81f * PhysicsScene.Step, rb.Velocity.Y, 3);
+        Assert.Equal(before.X, go.Transform.Position.X, 4);
+        Assert.Equal(before.Y + rb.Velocity.Y * PhysicsScene.Step, go.Transform.Position.Y, 3);
+        Assert.Equal(go.Transform.Position.X, rb.Position.X, 5);
+    }
+
+    [Fact]
+    public void Field_changes_take_effect_at_the_next_step()
+    {
+        using var s = new PhysicsScene();
+        var go = s.Box("Crate", new Vector2(0, 10), Vector2.One, RigidbodyType2D.Dynamic);
+        var rb = go.GetComponent<Rigidbody2D>()!;
+        s.Steps(5);
+        rb.bodyType = RigidbodyType2D.Static;
+        s.Steps(5);
+        var y = go.Transform.Position.Y;
+        s.Steps(5);
+        Assert.Equal(y, go.Transform.Position.Y);
+
+        rb.bodyType = RigidbodyType2D.Dynamic;
+        rb.drag = 1000;
+        s.Steps(5);
+        Assert.InRange(go.Transform.Position.Y, y - 0.01f, y);
+    }
+
+    [Fact]
+    public void Free_rotation_turns_the_object_and_frozen_rotation_keeps_its_facing()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        // Two boxes dropped on a corner: the free one topples, the frozen one stays upright and keeps facing right.
+        var free = s.Box("Free", new Vector2(-3, 2), Vector2.One, RigidbodyType2D.Dynamic);
+        free.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        var frozen = s.Box("Frozen", new Vector2(3, 2), Vector2.One, RigidbodyType2D.Dynamic);
+        frozen.GetComponent<Rigidbody2D>()!.freezeRotation = true;
+        frozen.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        var facing = frozen.Transform.Rotation;
+        s.Steps(150);
+
+        var freeAngle = PhysicsWorld.PlanarAngle(free.Transform.Rotation);
+        Assert.True(MathF.Abs(MathF.IEEERemainder(freeAngle, MathF.PI / 2)) < 0.01f, $"the free box lies flat, angle {freeAngle}");
+        Assert.Equal(facing, frozen.Transform.Rotation);
+        Assert.InRange(frozen.Transform.Position.Y, 0.5f, 0.9f);
+    }
+
+    [Fact]
+    public void Child_colliders_move_with_the_body_above_and_a_static_collider_follows_its_object()
+    {
+        using var s = new PhysicsScene();
+        var player = s.Object("Player", new Vector2(0, 5), "Player");
+        player.AddComponent<Rigidbody2D>().gravityScale = 0;
+        var sword = s.Object("Sword", new Vector2(-1, 5), "Player", player.Transform);
+        var blade = sword.AddComponent<BoxCollider2D>();
+        blade.size = new Vector2(0.5f, 0.2f);
+        blade.isTrigger = true;
+        var zone = s.Box("Zone", new Vector2(20, 0), new Vector2(1, 1), trigger: true);
+        s.Steps(1);
+        Assert.Same(player.GetComponent<Rigidbody2D>(), blade.AttachedRigidbody);
+        Assert.Null(zone.GetComponent<Collider>()!.AttachedRigidbody);
+
+        // Facing right is a half turn about the vertical axis: the blade swings to the other side.
+        player.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        s.Steps(1);
+        Assert.True(blade.OverlapPoint(new Vector2(1, 5)));
+        Assert.False(blade.OverlapPoint(new Vector2(-1, 5)));
+
+        // The zone without a body is moved by its transform onto the blade.
+        zone.Transform.Position = new Vector3(1, 5, 0);
+        var log = player.AddComponent<ContactLog>();
+        s.Steps(2);
+        Assert.Equal("BC", log.Pattern);
+    }
+
+    [Fact]
+    public void MovePosition_sweeps_a_kinematic_body_to_the_target_and_leaves_its_velocity()
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box("Zone", new Vector2(1, 0), new Vector2(0.5f, 0.5f), trigger: true);
+        var go = s.Box("Platform", Vector2.Zero, new Vector2(0.5f, 0.5f), RigidbodyType2D.Kinematic);
+        var rb = go.GetComponent<Rigidbody2D>()!;
+        var log = zone.AddComponent<ContactLog>();
+        rb.MovePosition(new Vector2(1, 0));
+        s.Steps(1);
+        Assert.Equal(1, go.Transform.Position.X, 4);
+        Assert.Equal(Vector2.Zero, rb.Velocity);
+        Assert.Equal("B", log.Pattern);
+    }
+
+    [Fact]
+    public void A_capsule_rests_upright_on_a_box_in_both_directions()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var standing = s.Object("Standing", new Vector2(-2, 2));
+        standing.AddComponent<Rigidbody2D>();
+        var tall = standing.AddComponent<CapsuleCollider2D>();
+        tall.size = new Vector2(0.5f, 1.8f);
+        var lying = s.Object("Lying", new Vector2(2, 2));
+        lying.AddComponent<Rigidbody2D>();
+        var wide = lying.AddComponent<CapsuleCollider2D>();
+        wide.size = new Vector2(1.8f, 0.5f);
+        wide.direction = CapsuleDirection2D.Horizontal;
+        var log = standing.AddComponent<ContactLog>();
+        s.Steps(150);
+
+        Assert.InRange(standing.Transform.Position.Y, 0.9f - 0.005f, 0.9f + 0.02f);
+        Assert.InRange(lying.Transform.Position.Y, 0.25f - 0.005f, 0.25f + 0.02f);
+        Assert.True(MathF.Abs(PhysicsWorld.PlanarAngle(standing.Transform.Rotation)) < 0.01f);
+        Assert.Equal(-2, standing.Transform.Position.X, 2);
+        Assert.False(standing.GetComponent<Rigidbody2D>()!.IsAwake);
+        Assert.Matches("^BC+$", log.Pattern);
+        // Asleep or not, the contact continues on every step after it began.
+        Assert.Equal(150 - log.Events[0].Frame, log.Count("collisionContinue"));
+    }
+
+    [Fact]
+    public void A_dropped_stack_lands_the_same_way_in_two_runs_with_the_same_seed()
+    {
+        static string Run()
+        {
+            using var s = new PhysicsScene(seed: 42);
+            s.Ground();
+            var boxes = new List<GameObject>();
+            for (var i = 0; i < 12; i++)
+            {
+                var x = s.Runtime.Random.Range(-0.3f, 0.3f);
+                boxes.Add(s.Box("Box" + i, new Vector2(x, 0.6f + i * 1.1f), Vector2.One, RigidbodyType2D.Dynamic));
+            }
+            s.Steps(300);
+            return string.Join(";", boxes.Select(b =>
+                $"{BitConverter.SingleToInt32Bits(b.Transform.Position.X)},{BitConverter.SingleToInt32Bits(b.Transform.Position.Y)},{b.GetComponent<Rigidbody2D>()!.Velocity}"));
+        }
+
+        var first = Run();
+        Assert.Equal(first, Run());
+        Assert.NotEqual(first.Split(';')[11].Split(',')[1], BitConverter.SingleToInt32Bits(0.6f + 11 * 1.1f).ToString());
+    }
+}

@@ -327,9 +327,10 @@ public sealed partial class PhysicsWorld
     private void WakeAround(Body body)
     {
         WakeTouching(body);
-        foreach (var f in body.FixtureList)
+        var fixtures = body.FixtureList;
+        for (var i = 0; i < fixtures.Count; i++)
         {
-            f.GetAABB(out var box, 0);
+            fixtures[i].GetAABB(out var box, 0);
             _world.QueryAABB(_wakeCallback, ref box);
         }
     }

@@ -13,8 +13,10 @@ namespace Engine.Benchmarks;
 [MemoryDiagnoser]
 public class PhysicsStepBenchmarks
 {
+    private readonly List<nkast.Aether.Physics2D.Dynamics.Body> _walkerBodies = new();
     private Runtime _runtime = null!;
     private nkast.Aether.Physics2D.Dynamics.World _world = null!;
+    private int _step;
 
     [Params(50, 200)]
     public int Bodies { get; set; }
@@ -37,6 +39,7 @@ public class PhysicsStepBenchmarks
             var walker = Box("Walker" + i, new Vector2(i * 3f, 10), new Vector2(0.6f, 1.6f), RigidbodyType2D.Dynamic);
             walker.GetComponent<Rigidbody2D>()!.freezeRotation = true;
             walker.AddComponent<Walker>();
+            _walkerBodies.Add(walker.GetComponent<Rigidbody2D>()!.Body!);
             Box("Zone" + i, new Vector2(i * 3f, 1), new Vector2(1, 2), null, trigger: true);
         }
         // Settle the stacks and warm every pool.
@@ -55,8 +58,18 @@ public class PhysicsStepBenchmarks
         return go;
     }
 
+    /// <summary>The same world and the same walking, done on the Aether bodies directly.</summary>
     [Benchmark(Baseline = true)]
-    public void AetherWorldStepAlone() => _world.Step(0.02f);
+    public void AetherWorldStepAlone()
+    {
+        var dx = Walker.StepOffset(++_step * 0.02f);
+        foreach (var body in _walkerBodies)
+        {
+            body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(body.Position.X + dx, body.Position.Y), 0);
+            body.Awake = true;
+        }
+        _world.Step(0.02f);
+    }
 
     [Benchmark]
     public void EngineFrame() => _runtime.RunFrame(0.02f);
@@ -66,12 +79,16 @@ public class PhysicsStepBenchmarks
     {
         private float _phase;
 
+        public static float StepOffset(float phase) => MathF.Sin(phase * 2f) * 0.05f;
+
         protected internal override void OnPhysicsStep()
         {
             _phase += Time.DeltaTime;
-            Transform.Translate(new Vector3(MathF.Sin(_phase * 2f) * 0.05f, 0, 0), inWorldSpace: true);
+            Transform.Translate(new Vector3(StepOffset(_phase), 0, 0), inWorldSpace: true);
         }
 
-        protected internal override void OnTriggerBegin(Collider other) => _phase += 0.001f;
+        protected internal override void OnTriggerBegin(Collider other) => Touches++;
+
+        public int Touches { get; private set; }
     }
 }

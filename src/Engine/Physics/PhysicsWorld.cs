@@ -176,7 +176,8 @@ public sealed partial class PhysicsWorld
             {
                 var p = t.Position;
                 c.Body.SetTransform(new AVector2(p.X, p.Y), PlanarAngle(t.Rotation));
-                WakeAround(c.Body);
+                // Sleeping bodies would not notice a solid moved into or away from them; triggers need no waking.
+                if (!c.AppliedTrigger) WakeAround(c.Body);
             }
             var n = c.BuildParts(MapFor(c), _scratchParts);
             var same = !changed && n == c.PartCount;
@@ -501,7 +502,7 @@ public sealed partial class PhysicsWorld
         }
         BuildFixtures(c, c.BuildParts(MapFor(c), _scratchParts));
         c.SyncedVersion = c.Transform.Version;
-        if (c.OwnsBody) WakeAround(c.Body!);
+        if (c.OwnsBody && !c.AppliedTrigger) WakeAround(c.Body!);
     }
 
     private void Detach(Collider c)
@@ -527,7 +528,7 @@ public sealed partial class PhysicsWorld
         WakeBodyAndTouching(c.Body!);
         RemoveFixtures(c);
         BuildFixtures(c, n);
-        if (c.OwnsBody) WakeAround(c.Body!);
+        if (c.OwnsBody && !c.AppliedTrigger) WakeAround(c.Body!);
     }
 
     private static void RemoveFixtures(Collider c)

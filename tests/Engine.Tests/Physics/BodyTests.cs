@@ -129,6 +129,37 @@ public class BodyTests
         Assert.Equal("BC", log.Pattern);
     }
 
+    [Theory]
+    [InlineData("zone moved onto it")]
+    [InlineData("floor moved away")]
+    [InlineData("floor switched off")]
+    public void A_sleeping_body_notices_static_colliders_that_move_or_go(string change)
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Box("Floor", new Vector2(0, -0.5f), new Vector2(4, 1));
+        var zone = s.Box("Zone", new Vector2(10, 0), Vector2.One, trigger: true);
+        var box = s.Box("Box", new Vector2(0, 0.52f), Vector2.One, RigidbodyType2D.Dynamic);
+        var log = box.AddComponent<ContactLog>();
+        s.Steps(100);
+        Assert.False(box.GetComponent<Rigidbody2D>()!.IsAwake);
+
+        switch (change)
+        {
+            case "zone moved onto it": zone.Transform.Position = new Vector3(0, 0.5f, 0); break;
+            case "floor moved away": floor.Transform.Position = new Vector3(10, -0.5f, 0); break;
+            default: floor.GetComponent<BoxCollider2D>()!.Enabled = false; break;
+        }
+        s.Steps(30);
+
+        if (change == "zone moved onto it")
+        {
+            Assert.Contains((101L, "triggerBegin:Zone"), log.Events);
+            return;
+        }
+        Assert.Contains((101L, "collisionEnd:Floor"), log.Events);
+        Assert.True(box.Transform.Position.Y < -1, "the box falls once its floor is gone");
+    }
+
     [Fact]
     public void MovePosition_sweeps_a_kinematic_body_to_the_target_and_leaves_its_velocity()
     {

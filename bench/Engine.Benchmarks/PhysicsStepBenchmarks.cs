@@ -6,9 +6,10 @@ namespace Engine.Benchmarks;
 
 /// <summary>
 /// One engine frame (one physics step with everything around it: component steps, transform sync,
-/// write-back, contact gathering and reports) against stepping the very same Aether world alone.
-/// The scene is a level's worth of things: stacks of dynamic boxes, walkers that the game moves by
-/// position through static trigger zones, and a one-way platform. Steady state must allocate nothing.
+/// write-back, contact gathering and reports) against stepping the very same Aether world alone, with
+/// the same walking done on its bodies. The scene is a level's worth of things: stacks of dynamic
+/// boxes, walkers that the game moves by position through static trigger zones (probing for ground
+/// and walls each step), and a one-way platform. Steady state must allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmarks
@@ -85,7 +86,14 @@ public class PhysicsStepBenchmarks
         {
             _phase += Time.DeltaTime;
             Transform.Translate(new Vector3(StepOffset(_phase), 0, 0), inWorldSpace: true);
+            // The probes a character makes every step: ground below its feet, a wall ahead.
+            var p = Transform.Position;
+            Grounded = Runtime.Physics.OverlapCircle(new Vector2(p.X, p.Y - 0.8f), 0.2f) is not null;
+            WallAhead = Runtime.Physics.Raycast(new Vector2(p.X, p.Y), Vector2.UnitX, 1f).Hit;
         }
+
+        public bool Grounded { get; private set; }
+        public bool WallAhead { get; private set; }
 
         protected internal override void OnTriggerBegin(Collider other) => Touches++;
 

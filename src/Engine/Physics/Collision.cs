@@ -1,6 +1,9 @@
 namespace Engine.Physics;
 
-/// <summary>What a solid contact report carries: the other collider, its object and its body.</summary>
+/// <summary>
+/// What a solid contact report carries: the other collider, its object and its body. The engine reuses
+/// it for the same contact on every step; keep what you need of it, not the object.
+/// </summary>
 public sealed class Collision
 {
     public Collider Collider { get; internal set; } = null!;

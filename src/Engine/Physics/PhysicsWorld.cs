@@ -19,7 +19,6 @@ namespace Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly Runtime _runtime;
     private readonly World _world;
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider> _colliders = new();
@@ -39,7 +38,6 @@ public sealed partial class PhysicsWorld
 
     internal PhysicsWorld(Runtime runtime)
     {
-        _runtime = runtime;
         var settings = PhysicsSettings.Load(System.IO.Path.Combine(runtime.Options.ContentRoot, "physics.json"), runtime.Layers);
         _world = new World(new AVector2(settings.Gravity.X, settings.Gravity.Y));
         _gravity = settings.Gravity;

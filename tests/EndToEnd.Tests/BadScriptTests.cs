@@ -30,6 +30,8 @@ public class BadScriptTests
         { "argument mismatch", Call("Main Camera", "Transform", "Translate", "[\"far\"]"), ReplayException.BadScript, "no overload of Transform.Translate takes (string); it has Translate(Vector3, Boolean = default)" },
         { "argument of no kind", Call("Main Camera", "Transform", "Translate", "[{ \"x\": 1 }]"), ReplayException.BadScript, "argument 1: expected a number, a boolean, a string, [x, y] or [x, y, z], got an object" },
         { "click on no UI object", $"{{ {Head}, \"events\": [ {{ \"frame\": 1, \"kind\": \"click\", \"path\": \"Main Camera\" }} ] }}", ReplayException.EventFailed, "event 1 (frame 1, click): object 'Main Camera' is not a UI object (it has no UiRect)" },
+        { "set of an unknown field", $"{{ {Head}, \"events\": [ {{ \"frame\": 1, \"kind\": \"set\", \"path\": \"Main Camera\", \"component\": \"Camera\", \"field\": \"zoom\", \"value\": 2 }} ] }}", ReplayException.BadScript, "set Main Camera:Camera.zoom): Camera has no field named 'zoom'" },
+        { "set of a wrong value", $"{{ {Head}, \"events\": [ {{ \"frame\": 1, \"kind\": \"set\", \"path\": \"Main Camera\", \"component\": \"Camera\", \"field\": \"orthographicSize\", \"value\": \"big\" }} ] }}", ReplayException.EventFailed, "field 'orthographicSize': expected a number, got the string \"big\"" },
         { "drag past the end", $"{{ {Head}, \"events\": [ {{ \"frame\": 3, \"kind\": \"drag\", \"path\": \"Knob\", \"offset\": [5, 5] }} ] }}", ReplayException.BadScript, "releases the pointer at frame 9, after the last frame (5)" },
     };
 

@@ -31,6 +31,13 @@ public sealed record CallEvent(int Index, int Frame, string Kind, string Path, s
     public override string Describe() => $"event {Index} (frame {Frame}, call {Path}:{Component}.{Operation})";
 }
 
+/// <summary>A direct write of one field of a component, read like level data (for example a platform's offset).</summary>
+public sealed record SetEvent(int Index, int Frame, string Kind, string Path, string Component, string Field, System.Text.Json.JsonElement Value)
+    : ReplayEvent(Index, Frame, Kind)
+{
+    public override string Describe() => $"event {Index} (frame {Frame}, set {Path}:{Component}.{Field})";
+}
+
 public enum ArgumentKind { Number, Bool, String, Vector2, Vector3 }
 
 /// <summary>An argument as the script wrote it; the operation's parameter types decide what it becomes.</summary>

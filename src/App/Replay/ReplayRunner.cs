@@ -108,18 +108,24 @@ public sealed class ReplayRunner
         {
             if (e is CallEvent call)
             {
-                var type = ResolveComponentType(call);
+                var type = ResolveComponentType(call, call.Component);
                 _calls[call] = (type, CallBinder.Bind(type, call, _script.Source));
+            }
+            else if (e is SetEvent set)
+            {
+                var type = ResolveComponentType(set, set.Component);
+                if (type == typeof(Transform) || !Engine.Data.FieldBinder.HasField(type, set.Field))
+                    throw new ReplayException($"{_script.Source}: {set.Describe()}: {set.Component} has no field named '{set.Field}'", ReplayException.BadScript);
             }
         }
     }
 
     /// <summary>A registered component type by its short name; "Transform" is the object's own transform.</summary>
-    private Type ResolveComponentType(CallEvent call)
+    private Type ResolveComponentType(ReplayEvent e, string component)
     {
-        if (call.Component == nameof(Transform)) return typeof(Transform);
-        if (_runtime.Registry.TryGet(call.Component, out var type)) return type;
-        throw new ReplayException($"{_script.Source}: {call.Describe()}: unknown component type '{call.Component}'", ReplayException.BadScript);
+        if (component == nameof(Transform)) return typeof(Transform);
+        if (_runtime.Registry.TryGet(component, out var type)) return type;
+        throw new ReplayException($"{_script.Source}: {e.Describe()}: unknown component type '{component}'", ReplayException.BadScript);
     }
 
     private void Apply(SettingEntry s)
@@ -146,6 +152,9 @@ public sealed class ReplayRunner
                 break;
             case CallEvent call:
                 Call(call);
+                break;
+            case SetEvent set:
+                Set(set);
                 break;
             case ClickEvent click:
             {
@@ -214,6 +223,25 @@ public sealed class ReplayRunner
             // Like a control calling an operation: the failure is the game's, so it is logged and the replay goes on.
             var inner = ex.InnerException;
             _runtime.Log.Error($"{call.Path} {call.Component}.{call.Operation} failed: {inner.GetType().Name}: {inner.Message}", inner);
+        }
+    }
+
+    private void Set(SetEvent set)
+    {
+        var go = _runtime.FindByPath(set.Path)
+            ?? throw new ReplayException($"{_script.Source}: {set.Describe()}: no object at path '{set.Path}'", ReplayException.EventFailed);
+        _runtime.Registry.TryGet(set.Component, out var type);
+        var target = go.GetComponent(type)
+            ?? throw new ReplayException($"{_script.Source}: {set.Describe()}: object '{set.Path}' has no {set.Component} component", ReplayException.EventFailed);
+        var fields = System.Text.Json.JsonSerializer.SerializeToElement(new Dictionary<string, System.Text.Json.JsonElement> { [set.Field] = set.Value });
+        var context = new Engine.Data.BindContext(_runtime, _script.Source) { ObjectPath = set.Path, Component = set.Component, ResolveObject = _runtime.FindByPath };
+        try
+        {
+            Engine.Data.FieldBinder.Bind(target, fields, context);
+        }
+        catch (Engine.Data.LevelDataException ex)
+        {
+            throw new ReplayException($"{_script.Source}: {set.Describe()}: {ex.Message}", ReplayException.EventFailed);
         }
     }
 }

@@ -235,8 +235,16 @@ public static class ReplayScriptReader
                 }
                 return new CallEvent(index, frame, kind, path, component, operation, args);
             }
+            case "set":
+            {
+                CheckKeys(e, ["frame", "kind", "path", "component", "field", "value"], source, where);
+                var path = ReadString(Required(e, "path", source, where), source, $"{where}: 'path'");
+                var component = ReadString(Required(e, "component", source, where), source, $"{where}: 'component'");
+                var field = ReadString(Required(e, "field", source, where), source, $"{where}: 'field'");
+                return new SetEvent(index, frame, kind, path, component, field, Required(e, "value", source, where).Clone());
+            }
             default:
-                throw Bad(source, $"{where}: unknown event kind '{kind}' (expected keyDown, keyUp, pointerDown, pointerMove, pointerUp, click, drag or call)");
+                throw Bad(source, $"{where}: unknown event kind '{kind}' (expected keyDown, keyUp, pointerDown, pointerMove, pointerUp, click, drag, call or set)");
         }
     }
 

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The F3 read-out over the game: frames per second, frame time, frame number, active scene, object and
+/// sprite counts, and the last lines of the debug log. Off by default; formatted without allocating.
+/// </summary>
+internal sealed class DebugOverlay
+{
+    private const int LogLines = 8;
+    private const float TextSize = 18f;
+    private readonly TextBuffer _line = new();
+    private readonly LogLine[] _recent = new LogLine[LogLines];
+
+    public bool Visible { get; set; }
+
+    public void Draw(Runtime runtime, FontLibrary fonts, int spritesDrawn, float uiScale)
+    {
+        if (!Visible) return;
+        var size = MathF.Max(12f, MathF.Round(TextSize * uiScale));
+        var lineHeight = fonts.LineHeight(size);
+        var lines = 3;
+        var recent = CopyRecent(runtime.Log);
+        Raylib.DrawRectangle(0, 0, (int)(size * 40), (int)(lineHeight * (lines + recent) + size), new Raylib_cs.Color(0, 0, 0, 170));
+        var y = size * 0.5f;
+        var x = size * 0.5f;
+        var white = new Raylib_cs.Color(255, 255, 255, 255);
+
+        _line.Clear().Append("fps ").Append(Raylib.GetFPS()).Append("   frame time ").Append(Raylib.GetFrameTime() * 1000f, "0.0").Append(" ms   frame ").Append(runtime.Time.FrameCount);
+        fonts.DrawLine(_line.Span, new Vector2(x, y), size, white);
+        y += lineHeight;
+        _line.Clear().Append("scene ").Append(runtime.Scenes.ActiveScene.Name).Append("   objects ").Append(runtime.Objects.Count).Append("   sprites drawn ").Append(spritesDrawn);
+        fonts.DrawLine(_line.Span, new Vector2(x, y), size, white);
+        y += lineHeight;
+        _line.Clear().Append("time scale ").Append(runtime.Time.TimeScale, "0.##").Append("   game time ").Append(runtime.Time.GameTime, "0.00");
+        fonts.DrawLine(_line.Span, new Vector2(x, y), size, white);
+        y += lineHeight;
+
+        for (var i = 0; i < recent; i++)
+        {
+            var l = _recent[i];
+            var colour = l.Level switch
+            {
+                LogLevel.Error => new Raylib_cs.Color(255, 110, 110, 255),
+                LogLevel.Warning => new Raylib_cs.Color(255, 220, 120, 255),
+                _ => new Raylib_cs.Color(200, 200, 200, 255),
+            };
+            _line.Clear().Append("[").Append(l.Frame).Append("] ").Append(l.Text);
+            fonts.Require(l.Text);
+            fonts.DrawLine(_line.Span, new Vector2(x, y), size, colour);
+            y += lineHeight;
+        }
+    }
+
+    /// <summary>The last lines of the log, oldest first.</summary>
+    private int CopyRecent(DebugLog log)
+    {
+        var all = log.Recent.Count;
+        var skip = Math.Max(0, all - LogLines);
+        var n = 0;
+        if (log.Recent is not Queue<LogLine> queue) return 0;
+        foreach (var line in queue)
+        {
+            if (skip-- > 0) continue;
+            _recent[n++] = line;
+        }
+        return n;
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The desktop window: opens it, runs the engine's frame once per displayed frame with the real input
+/// and time, draws what the engine holds, and closes when the player or the game asks.
+/// Host keys: Alt+Enter or F11 full screen, F3 the debug overlay, F12 a screenshot.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const string Title = "Ember Blade";
+
+    private readonly HostOptions _options;
+    private readonly ErrorBanner _errors = new();
+    private readonly InputFeeder _input = new();
+    private readonly DebugOverlay _overlay = new();
+    private readonly TextBuffer _line = new(512);
+    private Runtime? _runtime;
+    private TextureCache? _textures;
+    private SpriteDrawer? _sprites;
+    private FontLibrary? _fonts;
+    private Screenshots? _screenshots;
+    private bool _windowOpen;
+
+    public DesktopHost(HostOptions options) => _options = options;
+
+    /// <summary>Opens the window, builds the game with <paramref name="start"/> and plays until closed. Returns the exit code.</summary>
+    public int Run(Func<Runtime> start)
+    {
+        OpenWindow();
+        DebugLog log;
+        try
+        {
+            _runtime = start();
+            log = _runtime.Log;
+            Attach(_runtime);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Console.Error.WriteLine($"the game could not start: {ex.Message}");
+            return ShowFatal($"The game could not start:\n{ex.Message}");
+        }
+        log.Info($"window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+        return Loop(_runtime);
+    }
+
+    private void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(_options.FrameCap);
+        if (_options.FullScreen) Raylib.ToggleBorderlessWindowed();
+        _overlay.Visible = _options.ShowOverlay;
+    }
+
+    private void Attach(Runtime runtime)
+    {
+        _textures = new TextureCache(runtime.Assets, runtime.Log, _errors);
+        _sprites = new SpriteDrawer(_textures, SortingLayers.Load(runtime.Assets.ContentRoot), runtime.Log);
+        _fonts = new FontLibrary(runtime.Assets.FilePath(FontLibrary.DefaultFont), runtime.Log);
+        _screenshots = new Screenshots(_options, runtime.Log);
+        runtime.Log.LineWritten += line =>
+        {
+            if (line.Level == LogLevel.Error) _errors.Add(line.Text);
+        };
+        runtime.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    private int Loop(Runtime runtime)
+    {
+        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
+        {
+            var screenshotKey = HandleHostKeys(runtime);
+            runtime.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            _input.Feed(runtime.Input);
+            runtime.RunFrame(Raylib.GetFrameTime());
+            Draw(runtime, screenshotKey);
+            if (_options.QuitAfterFrame > 0 && runtime.Time.FrameCount >= _options.QuitAfterFrame) break;
+        }
+        return 0;
+    }
+
+    private bool HandleHostKeys(Runtime runtime)
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        if (runtime.LeaveFullScreenRequested)
+        {
+            runtime.LeaveFullScreenRequested = false;
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+        return Raylib.IsKeyPressed(KeyboardKey.F12);
+    }
+
+    private void Draw(Runtime runtime, bool screenshotKey)
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var camera = Camera.Main(runtime);
+        _fonts!.Prepare();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(camera is null ? new Raylib_cs.Color(0, 0, 0, 255) : QuadBatch.ToRaylib(camera.backgroundColor.WithAlpha(1f)));
+        if (camera is not null) _sprites!.Draw(runtime, camera, width, height);
+        var uiScale = height / 1080f;
+        _overlay.Draw(runtime, _fonts, _sprites!.DrawnLastFrame, uiScale);
+        DrawErrors(_fonts, width, height, uiScale);
+        _screenshots!.AfterDraw(runtime.Time.FrameCount, screenshotKey);
+        Raylib.EndDrawing();
+    }
+
+    private void DrawErrors(FontLibrary fonts, int width, int height, float uiScale)
+    {
+        var messages = _errors.Messages;
+        if (messages.Count == 0) return;
+        var size = MathF.Max(12f, MathF.Round(20f * uiScale));
+        var lineHeight = fonts.LineHeight(size);
+        var top = height - lineHeight * (messages.Count + 0.5f);
+        Raylib.DrawRectangle(0, (int)top, width, height - (int)top, new Raylib_cs.Color(90, 0, 0, 220));
+        for (var i = 0; i < messages.Count; i++)
+        {
+            fonts.Require(messages[i]);
+            _line.Clear().Append(messages[i]);
+            fonts.DrawLine(_line.Span, new Vector2(size * 0.5f, top + lineHeight * (i + 0.25f)), size, new Raylib_cs.Color(255, 235, 235, 255));
+        }
+    }
+
+    /// <summary>The game could not be built: the message stays in the window until it is closed.</summary>
+    private int ShowFatal(string message)
+    {
+        var frame = 0L;
+        var lines = message.Split('\n');
+        while (!Raylib.WindowShouldClose())
+        {
+            frame++;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(40, 0, 0, 255));
+            var y = 40;
+            foreach (var line in lines)
+            {
+                // The built-in font: the UI font may be what failed to load.
+                Raylib.DrawText(line, 40, y, 20, new Raylib_cs.Color(255, 230, 230, 255));
+                y += 30;
+            }
+            if (_options.ScreenshotFrames.Count > 0 && frame == _options.ScreenshotFrames[0])
+                new Screenshots(_options, new DebugLog(() => frame)).AfterDraw(frame, false);
+            Raylib.EndDrawing();
+            if (_options.QuitAfterFrame > 0 && frame >= _options.QuitAfterFrame) break;
+        }
+        return 1;
+    }
+
+    public void Dispose()
+    {
+        _fonts?.Dispose();
+        _textures?.Dispose();
+        _runtime?.Dispose();
+        if (_windowOpen) Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+}

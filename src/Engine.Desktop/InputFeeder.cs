@@ -1,0 +1,103 @@
+using System.Numerics;
+using Engine.Input;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Reads the real devices once per frame and feeds the engine's input model before the frame runs.
+/// A press and release that both happened since the last poll still reach the game as a press.
+/// The pointer is in window pixels (the drawing area), which is what the camera and the UI expect.
+/// </summary>
+internal sealed class InputFeeder
+{
+    private const float StickDeadZone = 0.2f;
+
+    private static readonly (KeyboardKey Device, Key Engine)[] Keys = BuildKeyMap();
+
+    private static readonly (GamepadButton Device, PadButton Engine)[] PadButtons =
+    [
+        (GamepadButton.RightFaceDown, PadButton.South), (GamepadButton.RightFaceRight, PadButton.East),
+        (GamepadButton.RightFaceLeft, PadButton.West), (GamepadButton.RightFaceUp, PadButton.North),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Select),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+    ];
+
+    private static readonly MouseButton[] MouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    private bool _hadFocus = true;
+
+    public void Feed(InputState input)
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (!focused)
+        {
+            // Keys released while another window has focus would otherwise stay held.
+            if (_hadFocus) input.ReleaseAll();
+            _hadFocus = false;
+            return;
+        }
+        _hadFocus = true;
+
+        foreach (var (device, key) in Keys)
+        {
+            if (Raylib.IsKeyPressed(device)) input.SetKey(key, true);
+            input.SetKey(key, Raylib.IsKeyDown(device));
+        }
+
+        input.SetPointer(PointerInDrawingArea());
+        for (var i = 0; i < MouseButtons.Length; i++)
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButtons[i])) input.SetMouseButton(i, true);
+            input.SetMouseButton(i, Raylib.IsMouseButtonDown(MouseButtons[i]));
+        }
+
+        // A touch screen: the first touch point is the primary pointer (the mouse reads the same on desktops).
+        if (Raylib.GetTouchPointCount() > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left))
+            input.SetTouch(true, ToDrawingArea(Raylib.GetTouchPosition(0)));
+
+        FeedGamepad(input);
+    }
+
+    private static void FeedGamepad(InputState input)
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        foreach (var (device, button) in PadButtons)
+        {
+            if (Raylib.IsGamepadButtonPressed(0, device)) input.SetPadButton(button, true);
+            input.SetPadButton(button, Raylib.IsGamepadButtonDown(0, device));
+        }
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        input.SetLeftStick(stick.Length() < StickDeadZone ? Vector2.Zero : stick);
+    }
+
+    private static Vector2 PointerInDrawingArea() => ToDrawingArea(Raylib.GetMousePosition());
+
+    /// <summary>Window coordinates to drawing-area pixels (they differ on high-density screens).</summary>
+    private static Vector2 ToDrawingArea(Vector2 windowPoint)
+    {
+        var sw = Raylib.GetScreenWidth();
+        var sh = Raylib.GetScreenHeight();
+        if (sw <= 0 || sh <= 0) return windowPoint;
+        return new Vector2(windowPoint.X * Raylib.GetRenderWidth() / sw, windowPoint.Y * Raylib.GetRenderHeight() / sh);
+    }
+
+    private static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>();
+        for (var i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, Key.A + i));
+        for (var i = 0; i < 10; i++) map.Add((KeyboardKey.Zero + i, Key.Alpha0 + i));
+        for (var i = 0; i < 12; i++) map.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        map.AddRange([
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+            (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        ]);
+        return map.ToArray();
+    }
+}

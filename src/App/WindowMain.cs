@@ -1,12 +1,56 @@
+using System.Globalization;
+using Engine;
+using Engine.Desktop;
+using Engine.Storage;
+
 namespace App;
 
-/// <summary>Plays the game in a desktop window.</summary>
+/// <summary>
+/// Plays the game in a desktop window. Options: --scene NAME|INDEX (default: the first of the build
+/// list), --settings FILE, --seed N, and the window's own (see <see cref="HostOptions.Parse"/>).
+/// </summary>
 public static class WindowMain
 {
     public static int Run(string[] args)
     {
-        _ = args;
-        Console.Error.WriteLine("the desktop window is not built yet");
-        return 2;
+        HostOptions options;
+        ulong seed;
+        try
+        {
+            options = HostOptions.Parse(args, Path.Combine(SettingsStore.UserDataFolder, "screenshots"));
+            var seedText = GameBoot.Option(args, "--seed");
+            seed = seedText is null ? (ulong)Environment.TickCount64 : ulong.Parse(seedText, CultureInfo.InvariantCulture);
+        }
+        catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+        var scene = GameBoot.Option(args, "--scene") ?? "0";
+        var settings = SettingsStore.DefaultFile(GameBoot.Option(args, "--settings"));
+
+        using var host = new DesktopHost(options);
+        return host.Run(() => Start(seed, settings, scene));
+    }
+
+    private static Runtime Start(ulong seed, string settings, string scene)
+    {
+        var runtime = GameBoot.CreateRuntime(seed, settings);
+        try
+        {
+            runtime.Log.OpenFile(Path.Combine(SettingsStore.UserDataFolder, "logs", "game.log"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"no log file: {ex.Message}");
+        }
+        runtime.Log.WriteToConsole = true;
+        if (!runtime.Scenes.LoadNow(scene))
+        {
+            var error = runtime.Scenes.LastError ?? $"scene '{scene}' could not be loaded";
+            runtime.Dispose();
+            throw new InvalidDataException(error);
+        }
+        return runtime;
     }
 }

@@ -23,6 +23,9 @@ public sealed class DesktopHost : IDisposable
     private TextureCache? _textures;
     private SpriteDrawer? _sprites;
     private FontLibrary? _fonts;
+    private UiDrawer? _ui;
+    private VideoDrawer? _video;
+    private RaylibAudio? _audio;
     private Screenshots? _screenshots;
     private bool _windowOpen;
 
@@ -68,6 +71,11 @@ public sealed class DesktopHost : IDisposable
         _textures = new TextureCache(runtime.Assets, runtime.Log, _errors);
         _sprites = new SpriteDrawer(_textures, SortingLayers.Load(runtime.Assets.ContentRoot), runtime.Log);
         _fonts = new FontLibrary(runtime.Assets.FilePath(FontLibrary.DefaultFont), runtime.Log);
+        runtime.Ui.TextMeasurer = _fonts;
+        _video = new VideoDrawer(runtime.Assets, runtime.Log);
+        _ui = new UiDrawer(_textures, _fonts, _video);
+        _audio = RaylibAudio.Open(runtime.Assets, runtime.Log);
+        runtime.Audio.Backend = _audio;
         _screenshots = new Screenshots(_options, runtime.Log);
         runtime.Log.LineWritten += line =>
         {
@@ -84,6 +92,7 @@ public sealed class DesktopHost : IDisposable
             runtime.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             _input.Feed(runtime.Input);
             runtime.RunFrame(Raylib.GetFrameTime());
+            _audio?.Update();
             Draw(runtime, screenshotKey);
             if (_options.QuitAfterFrame > 0 && runtime.Time.FrameCount >= _options.QuitAfterFrame) break;
         }
@@ -108,12 +117,17 @@ public sealed class DesktopHost : IDisposable
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
         var camera = Camera.Main(runtime);
+        var drawList = runtime.Ui.DrawList;
+        _ui!.CollectCharacters(drawList);
         _fonts!.Prepare();
+        _video!.Update(runtime.Video.Players);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(camera is null ? new Raylib_cs.Color(0, 0, 0, 255) : QuadBatch.ToRaylib(camera.backgroundColor.WithAlpha(1f)));
         if (camera is not null) _sprites!.Draw(runtime, camera, width, height);
-        var uiScale = height / 1080f;
+        _video.DrawFullScreen(runtime.Video.Players, width, height);
+        _ui.Draw(drawList);
+        var uiScale = height / (float)Screen.DefaultHeight;
         _overlay.Draw(runtime, _fonts, _sprites!.DrawnLastFrame, uiScale);
         DrawErrors(_fonts, width, height, uiScale);
         _screenshots!.AfterDraw(runtime.Time.FrameCount, screenshotKey);
@@ -163,6 +177,9 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        if (_runtime is not null) _runtime.Audio.Backend = null;
+        _audio?.Dispose();
+        _video?.Dispose();
         _fonts?.Dispose();
         _textures?.Dispose();
         _runtime?.Dispose();

@@ -1,30 +1,30 @@
 using System.Numerics;
-using System.Text;
 using Engine.Diagnostics;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Engine.Desktop;
 
 /// <summary>
-/// The UI font on the graphics card. Glyphs are rasterised at the exact pixel size they are drawn at,
-/// so text stays sharp at every UI scale; only the characters the game's texts have used so far are
-/// loaded, and a text with a new character reloads the atlases before the next frame. Layout widths
-/// come from one reference size scaled, so a measured line and a drawn line always agree.
+/// The UI font. Glyphs are rasterised at the exact pixel size they are drawn at, so text stays sharp at
+/// every UI scale; only the characters the game's texts have used so far are on the graphics card, and
+/// a text with a new character reloads the atlases before it is drawn. Widths come from the font file's
+/// own advances (<see cref="FontMetrics"/>), so measuring never waits for glyphs and a measured line and
+/// a drawn line always agree. Sizes are em sizes, as the UI gives them.
 /// </summary>
-internal sealed unsafe class FontLibrary : IDisposable
+internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 {
     public const string DefaultFont = "fonts/ui-font.otf";
-    private const int ReferenceSize = 64;
     private const int MaxSizes = 24;
 
     private readonly string _file;
-    private readonly FontCoverage _coverage;
+    private readonly FontMetrics _metrics;
     private readonly DebugLog _log;
     private readonly HashSet<int> _wanted = new();
     private readonly HashSet<int> _reportedMissing = new();
     private readonly Dictionary<int, int> _glyphIndex = new();
     private readonly Dictionary<int, Font> _bySize = new();
-    private readonly Dictionary<int, float> _advance = new();
+    private readonly float _fallbackAdvance;
     private int[] _loaded = [];
     private bool _dirty = true;
 
@@ -32,26 +32,43 @@ internal sealed unsafe class FontLibrary : IDisposable
     {
         _file = file;
         _log = log;
-        _coverage = FontCoverage.Read(file);
-        for (var c = 0x20; c < 0x7F; c++) _wanted.Add(c);
-        _wanted.Add('?');
+        _metrics = FontMetrics.Read(file);
+        for (var c = 0x20; c < 0x7F; c++)
+            if (_metrics.Contains(c)) _wanted.Add(c);
+        _fallbackAdvance = _metrics.AdvanceInEm('?') ?? 0.5f;
     }
 
-    public float LineHeight(float size) => size * _coverage.LineHeightInEm;
+    public float LineHeight(float fontSize) => fontSize * _metrics.LineHeightInEm;
 
-    /// <summary>Makes sure every character of the text will have a glyph (from the next <see cref="Prepare"/> on).</summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+    {
+        var width = 0f;
+        foreach (var rune in text.EnumerateRunes()) width += Advance(rune.Value) * fontSize;
+        return width;
+    }
+
+    private float Advance(int codepoint) => _metrics.AdvanceInEm(codepoint) ?? _fallbackAdvance;
+
+    /// <summary>Makes sure every character of the text has a glyph from the next <see cref="Prepare"/> on.</summary>
     public void Require(ReadOnlySpan<char> text)
     {
         foreach (var rune in text.EnumerateRunes())
         {
             var c = rune.Value;
             if (c < 0x20 || _wanted.Contains(c)) continue;
-            if (_coverage.Contains(c)) { _wanted.Add(c); _dirty = true; }
-            else if (_reportedMissing.Add(c)) _log.Warning($"the UI font has no glyph for '{rune}' (U+{c:X4}); run tools/subset-font.py");
+            if (_metrics.Contains(c))
+            {
+                _wanted.Add(c);
+                _dirty = true;
+            }
+            else if (_reportedMissing.Add(c))
+            {
+                _log.Warning($"the UI font has no glyph for '{rune}' (U+{c:X4}); run tools/subset-font.py");
+            }
         }
     }
 
-    /// <summary>Reloads the atlases when new characters were asked for; call between frames.</summary>
+    /// <summary>Reloads the atlases when new characters were asked for; call before drawing.</summary>
     public void Prepare()
     {
         if (!_dirty) return;
@@ -62,50 +79,36 @@ internal sealed unsafe class FontLibrary : IDisposable
         Array.Sort(_loaded);
         _glyphIndex.Clear();
         for (var i = 0; i < _loaded.Length; i++) _glyphIndex[_loaded[i]] = i;
-        var reference = At(ReferenceSize);
-        for (var i = 0; i < _loaded.Length; i++)
-        {
-            var glyph = reference.Glyphs[i];
-            var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : reference.Recs[i].Width;
-            _advance[_loaded[i]] = advance / ReferenceSize;
-        }
     }
 
-    /// <summary>Advance width of a character at a font size (em), in the same units as the size.</summary>
-    public float Advance(int codepoint, float size) =>
-        _advance.TryGetValue(codepoint, out var a) ? a * size : _advance.GetValueOrDefault('?', 0.5f) * size;
-
-    public float MeasureWidth(ReadOnlySpan<char> text, float size)
-    {
-        var width = 0f;
-        foreach (var rune in text.EnumerateRunes()) width += Advance(rune.Value, size);
-        return width;
-    }
-
-    /// <summary>Draws one line with its top left at <paramref name="topLeft"/> (window pixels), size in pixels.</summary>
+    /// <summary>Draws one line with its top left at <paramref name="topLeft"/> (window pixels); size is the em in pixels.</summary>
     public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float size, Raylib_cs.Color color)
     {
-        if (size < 1f) return;
+        if (size < 1f || color.A == 0) return;
         var pixelSize = (int)MathF.Round(size);
         var font = At(pixelSize);
         var scale = size / pixelSize;
-        var x = MathF.Round(topLeft.X);
+        var pad = font.GlyphPadding;
+        var x = topLeft.X;
         var y = MathF.Round(topLeft.Y);
+        var fallback = _glyphIndex.GetValueOrDefault('?', -1);
         foreach (var rune in text.EnumerateRunes())
         {
             var c = rune.Value;
-            if (!_glyphIndex.TryGetValue(c, out var index)) index = _glyphIndex.GetValueOrDefault('?', -1);
-            if (index >= 0 && c != ' ')
+            if (c > ' ')
             {
-                var glyph = font.Glyphs[index];
-                var rec = font.Recs[index];
-                var pad = font.GlyphPadding;
-                var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                var dest = new Rectangle(MathF.Round(x + (glyph.OffsetX - pad) * scale), y + (glyph.OffsetY - pad) * scale,
-                    source.Width * scale, source.Height * scale);
-                Raylib.DrawTexturePro(font.Texture, source, dest, Vector2.Zero, 0f, color);
+                var index = _glyphIndex.TryGetValue(c, out var found) ? found : fallback;
+                if (index >= 0)
+                {
+                    var glyph = font.Glyphs[index];
+                    var rec = font.Recs[index];
+                    var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                    var dest = new Rectangle(MathF.Round(x + (glyph.OffsetX - pad) * scale), y + (glyph.OffsetY - pad) * scale,
+                        source.Width * scale, source.Height * scale);
+                    Raylib.DrawTexturePro(font.Texture, source, dest, Vector2.Zero, 0f, color);
+                }
             }
-            x += Advance(c, size);
+            x += Advance(c) * size;
         }
     }
 
@@ -113,8 +116,8 @@ internal sealed unsafe class FontLibrary : IDisposable
     {
         if (_bySize.TryGetValue(pixelSize, out var font)) return font;
         if (_bySize.Count >= MaxSizes) UnloadAll();
-        // The font's "size" for raylib is the whole line (ascent to descent); ours is the em.
-        var lineHeight = (int)MathF.Round(pixelSize * _coverage.LineHeightInEm);
+        // raylib's font size is the whole line (ascent to descent); ours is the em.
+        var lineHeight = (int)MathF.Round(pixelSize * _metrics.LineHeightInEm);
         font = Raylib.LoadFontEx(_file, lineHeight, _loaded, _loaded.Length);
         if (font.GlyphCount != _loaded.Length) throw new InvalidDataException($"font '{_file}' gave {font.GlyphCount} of {_loaded.Length} glyphs");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

@@ -29,14 +29,14 @@ public sealed class HostOptions
     /// Reads the host's own options: --size WxH, --fps N, --no-vsync, --fullscreen, --overlay,
     /// --screenshot-at F[,F...], --screenshot-dir DIR, --screenshot FILE.png, --quit-after N.
     /// </summary>
-    public static HostOptions Parse(IReadOnlyList<string> args)
+    public static HostOptions Parse(IReadOnlyList<string> args, string defaultScreenshotDir = "screenshots")
     {
         int width = 1280, height = 720, fps = 60;
         var vsync = true;
         var full = false;
         var overlay = false;
         var frames = new List<long>();
-        string dir = "screenshots";
+        var dir = defaultScreenshotDir;
         string? file = null;
         long quit = 0;
         for (var i = 0; i < args.Count; i++)

@@ -5,9 +5,11 @@ namespace Engine.Desktop;
 /// <summary>Textured quads into raylib's batch (it flushes only when the texture changes).</summary>
 internal static class QuadBatch
 {
-    public static void Draw(Texture2D texture, in SpriteQuad q, Rendering.Color tint)
+    public static void Draw(Texture2D texture, in SpriteQuad q, Rendering.Color tint) => Draw(texture.Id, q, tint);
+
+    public static void Draw(uint textureId, in SpriteQuad q, Rendering.Color tint)
     {
-        Rlgl.SetTexture(texture.Id);
+        Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(ToByte(tint.R), ToByte(tint.G), ToByte(tint.B), ToByte(tint.A));
         Rlgl.Normal3f(0, 0, 1);

@@ -35,6 +35,8 @@ internal sealed class Screenshots
     {
         var full = Path.GetFullPath(file);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // Draw calls wait in the batch until the frame ends; read the picture only once they are on it.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var saved = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);

@@ -3,30 +3,38 @@ using System.Buffers.Binary;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The characters a TrueType or OpenType font file has glyphs for, read from its character map
-/// (formats 4 and 12), and the height of its lines. The host uses it to load only glyphs that exist
-/// and to name missing ones.
+/// What the host needs to know of a TrueType or OpenType font file without rasterising it: the
+/// characters it has glyphs for (character map formats 4 and 12), each one's advance width, and the
+/// height of a line. Text is measured from these numbers, so a layout is right even before the glyphs
+/// of a new character are on the graphics card.
 /// </summary>
-public sealed class FontCoverage
+public sealed class FontMetrics
 {
-    private readonly HashSet<int> _codepoints;
+    private readonly Dictionary<int, float> _advances;
 
-    private FontCoverage(HashSet<int> codepoints, float lineHeightInEm)
+    private FontMetrics(Dictionary<int, float> advances, float lineHeightInEm, float ascentInEm)
     {
-        _codepoints = codepoints;
+        _advances = advances;
         LineHeightInEm = lineHeightInEm;
+        AscentInEm = ascentInEm;
     }
 
-    public int Count => _codepoints.Count;
+    public int Count => _advances.Count;
+
+    /// <summary>Height of the ascent above the baseline, in em.</summary>
+    public float AscentInEm { get; }
+
+    /// <summary>Advance width of a character in em, or null when the font lacks it.</summary>
+    public float? AdvanceInEm(int codepoint) => _advances.TryGetValue(codepoint, out var a) ? a : null;
 
     /// <summary>Ascent plus descent in em: a font "size" counts the em, a line takes this much of it.</summary>
     public float LineHeightInEm { get; }
 
-    public IEnumerable<int> Codepoints => _codepoints;
+    public IEnumerable<int> Codepoints => _advances.Keys;
 
-    public bool Contains(int codepoint) => _codepoints.Contains(codepoint);
+    public bool Contains(int codepoint) => _advances.ContainsKey(codepoint);
 
-    public static FontCoverage Read(string file)
+    public static FontMetrics Read(string file)
     {
         try
         {
@@ -42,7 +50,7 @@ public sealed class FontCoverage
         }
     }
 
-    public static FontCoverage Parse(ReadOnlySpan<byte> data)
+    public static FontMetrics Parse(ReadOnlySpan<byte> data)
     {
         var tag = BinaryPrimitives.ReadUInt32BigEndian(data);
         if (tag is not (0x00010000 or 0x4F54544F or 0x74727565)) throw new InvalidDataException("not a TrueType or OpenType font");
@@ -53,7 +61,17 @@ public sealed class FontCoverage
         var ascent = BinaryPrimitives.ReadInt16BigEndian(data[(hhea + 4)..]);
         var descent = BinaryPrimitives.ReadInt16BigEndian(data[(hhea + 6)..]);
         if (unitsPerEm == 0 || ascent - descent <= 0) throw new InvalidDataException("broken line metrics");
-        return new FontCoverage(ReadCmap(data[cmap..]), (float)(ascent - descent) / unitsPerEm);
+        var hmtx = Table(data, 0x686D7478) ?? throw new InvalidDataException("no advance widths"); // "hmtx"
+        var metricsCount = BinaryPrimitives.ReadUInt16BigEndian(data[(hhea + 34)..]);
+        if (metricsCount == 0) throw new InvalidDataException("no advance widths");
+        var glyphs = ReadCmap(data[cmap..]);
+        var advances = new Dictionary<int, float>(glyphs.Count);
+        foreach (var (codepoint, glyph) in glyphs)
+        {
+            var entry = Math.Min(glyph, metricsCount - 1);
+            advances[codepoint] = (float)BinaryPrimitives.ReadUInt16BigEndian(data[(hmtx + 4 * entry)..]) / unitsPerEm;
+        }
+        return new FontMetrics(advances, (float)(ascent - descent) / unitsPerEm, (float)ascent / unitsPerEm);
     }
 
     private static int? Table(ReadOnlySpan<byte> data, uint tag)
@@ -67,7 +85,7 @@ public sealed class FontCoverage
         return null;
     }
 
-    private static HashSet<int> ReadCmap(ReadOnlySpan<byte> cmap)
+    private static Dictionary<int, int> ReadCmap(ReadOnlySpan<byte> cmap)
     {
         var count = BinaryPrimitives.ReadUInt16BigEndian(cmap[2..]);
         int best = -1, bestFormat = 0;
@@ -83,14 +101,14 @@ public sealed class FontCoverage
             if (format == 12 || (format == 4 && bestFormat != 12)) { best = offset; bestFormat = format; }
         }
         if (best < 0) throw new InvalidDataException("no Unicode character map");
-        var set = new HashSet<int>();
+        var set = new Dictionary<int, int>();
         var table = cmap[best..];
         if (bestFormat == 12) ReadFormat12(table, set);
         else ReadFormat4(table, set);
         return set;
     }
 
-    private static void ReadFormat12(ReadOnlySpan<byte> t, HashSet<int> set)
+    private static void ReadFormat12(ReadOnlySpan<byte> t, Dictionary<int, int> set)
     {
         var groups = BinaryPrimitives.ReadUInt32BigEndian(t[12..]);
         for (var g = 0; g < groups; g++)
@@ -100,11 +118,11 @@ public sealed class FontCoverage
             var end = (int)BinaryPrimitives.ReadUInt32BigEndian(group[4..]);
             var glyph = BinaryPrimitives.ReadUInt32BigEndian(group[8..]);
             for (var c = start; c <= end; c++)
-                if (glyph + (uint)(c - start) != 0) set.Add(c);
+                if (glyph + (uint)(c - start) != 0) set[c] = (int)(glyph + (uint)(c - start));
         }
     }
 
-    private static void ReadFormat4(ReadOnlySpan<byte> t, HashSet<int> set)
+    private static void ReadFormat4(ReadOnlySpan<byte> t, Dictionary<int, int> set)
     {
         var segments = BinaryPrimitives.ReadUInt16BigEndian(t[6..]) / 2;
         var ends = 14;
@@ -127,7 +145,7 @@ public sealed class FontCoverage
                     var g = BinaryPrimitives.ReadUInt16BigEndian(t[(rangeAt + range + 2 * (c - start))..]);
                     glyph = g == 0 ? 0 : (g + delta) & 0xFFFF;
                 }
-                if (glyph != 0) set.Add(c);
+                if (glyph != 0) set[c] = glyph;
             }
         }
     }

@@ -3,10 +3,10 @@ using System.Text.Json;
 
 namespace Engine.Desktop.Tests;
 
-public class FontCoverageTests
+public class FontMetricsTests
 {
     private static readonly string Root = ContentRoot.Find();
-    private static readonly FontCoverage Font = FontCoverage.Read(Path.Combine(Root, "fonts", "ui-font.otf"));
+    private static readonly FontMetrics Font = FontMetrics.Read(Path.Combine(Root, "fonts", "ui-font.otf"));
 
     [Theory]
     [InlineData('A', true)]
@@ -52,7 +52,7 @@ public class FontCoverageTests
         try
         {
             File.WriteAllBytes(file, Encoding.ASCII.GetBytes("this is not a font file at all"));
-            var ex = Assert.Throws<InvalidDataException>(() => FontCoverage.Read(file));
+            var ex = Assert.Throws<InvalidDataException>(() => FontMetrics.Read(file));
             Assert.Contains(file, ex.Message);
         }
         finally

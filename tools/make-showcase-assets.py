@@ -1,5 +1,7 @@
 #!/usr/bin/python3
-"""Draws the showcase scene's pixel art (tiles, sky, hero, interface pieces) into content/sprites/showcase/.
+"""Makes the showcase scene's assets: pixel art (tiles, sky, hero, interface pieces) in
+content/sprites/showcase/, a looping sound in content/sounds/, and a short clip of pictures in
+content/clips/showcase/ (the clip format of docs/ui-audio-video.md).
 
 Needs Debian's python3-pil. The pictures are small on purpose: the renderer scales them up with point
 filtering, so every pixel stays crisp. Run it again after changing a palette or a shape below.
@@ -160,10 +162,61 @@ def ui():
 
     flame = Image.new("RGBA", (16, 16), (0, 0, 0, 0))
     d = ImageDraw.Draw(flame)
-    d.rectangle((0, 0, 15, 15), fill=(60, 30, 30, 255))
+    d.rectangle((0, 0, 15, 15), fill=(150, 100, 70, 255))
     d.polygon([(8, 1), (13, 8), (12, 13), (4, 13), (3, 8)], fill=(240, 110, 40, 255))
     d.polygon([(8, 5), (11, 10), (10, 13), (6, 13), (5, 10)], fill=(255, 210, 80, 255))
     flame.save(OUT / "flame.png")
+
+
+def loop_sound():
+    """Two seconds of a soft chord whose partials all fit whole cycles, so the loop has no click."""
+    import math
+    import struct
+    import wave
+    rate, seconds = 22050, 2
+    notes = (220.0, 277.5, 330.0)  # each a whole number of cycles in two seconds
+    frames = bytearray()
+    for i in range(rate * seconds):
+        t = i / rate
+        swell = 0.6 + 0.4 * math.sin(2 * math.pi * 0.5 * t)
+        v = sum(math.sin(2 * math.pi * f * t) for f in notes) / len(notes)
+        frames += struct.pack("<h", int(v * swell * 0.25 * 32767))
+    path = OUT.parent.parent / "sounds" / "showcase-loop.wav"
+    path.parent.mkdir(parents=True, exist_ok=True)
+    with wave.open(str(path), "wb") as w:
+        w.setnchannels(1)
+        w.setsampwidth(2)
+        w.setframerate(rate)
+        w.writeframes(bytes(frames))
+
+
+def clip():
+    """Twelve pictures of a flickering campfire at night, eight a second."""
+    import math
+    folder = OUT.parent.parent / "clips" / "showcase"
+    folder.mkdir(parents=True, exist_ok=True)
+    count, w, h = 12, 80, 45
+    for n in range(count):
+        img = Image.new("RGBA", (w, h), (16, 18, 40, 255))
+        d = ImageDraw.Draw(img)
+        for i in range(14):
+            x, y = (i * 37) % w, (i * 23) % 20
+            if (i + n) % 5:
+                img.putpixel((x, y), (230, 230, 255, 255))
+        d.rectangle((0, 36, w - 1, h - 1), fill=(30, 40, 30, 255))
+        d.line((30, 38, 50, 34), fill=WOOD[2], width=2)
+        d.line((30, 34, 50, 38), fill=WOOD[0], width=2)
+        phase = n / count * 2 * math.pi
+        for layer, (colour, scale) in enumerate((((240, 90, 30, 255), 1.0), ((255, 190, 60, 255), 0.6), ((255, 250, 200, 255), 0.3))):
+            height = (16 + 3 * math.sin(phase * 2 + layer)) * scale
+            sway = 2 * math.sin(phase + layer)
+            half = 8 * scale
+            d.polygon([(40 - half, 36), (40 + half, 36), (40 + sway, 36 - height)], fill=colour)
+        glow = int(40 + 15 * math.sin(phase * 3))
+        d.ellipse((40 - 18, 30, 40 + 18, 44), outline=(glow * 4, glow * 2, 0, 255))
+        img.save(folder / f"frame{n + 1:03d}.png")
+    meta = {"frameRate": 8, "frameCount": count, "framePattern": "frame%03d.png", "firstFrame": 1}
+    (folder / "clip.json").write_text(json.dumps(meta, indent=2) + "\n")
 
 
 if __name__ == "__main__":
@@ -172,4 +225,6 @@ if __name__ == "__main__":
     sky()
     hero()
     ui()
-    print("pictures written to", OUT)
+    loop_sound()
+    clip()
+    print("showcase assets written under", OUT.parent.parent)

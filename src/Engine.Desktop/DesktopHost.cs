@@ -88,9 +88,9 @@ public sealed class DesktopHost : IDisposable
     {
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
-            var screenshotKey = HandleHostKeys(runtime);
             runtime.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             _input.Feed(runtime.Input);
+            var screenshotKey = HandleHostKeys(runtime);
             runtime.RunFrame(Raylib.GetFrameTime());
             _audio?.Update();
             Draw(runtime, screenshotKey);
@@ -102,14 +102,14 @@ public sealed class DesktopHost : IDisposable
     private bool HandleHostKeys(Runtime runtime)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        if (_input.WasPressed(KeyboardKey.F11) || (alt && _input.WasPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
         if (runtime.LeaveFullScreenRequested)
         {
             runtime.LeaveFullScreenRequested = false;
             if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
-        return Raylib.IsKeyPressed(KeyboardKey.F12);
+        if (_input.WasPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
+        return _input.WasPressed(KeyboardKey.F12);
     }
 
     private void Draw(Runtime runtime, bool screenshotKey)

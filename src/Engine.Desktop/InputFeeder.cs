@@ -6,7 +6,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Reads the real devices once per frame and feeds the engine's input model before the frame runs.
-/// A press and release that both happened since the last poll still reach the game as a press.
+/// A key tapped and released between two frames still reaches the game as a press: raylib's key state
+/// only holds the last event, so presses are also taken from its queue of pressed keys.
 /// The pointer is in window pixels (the drawing area), which is what the camera and the UI expect.
 /// </summary>
 internal sealed class InputFeeder
@@ -27,10 +28,19 @@ internal sealed class InputFeeder
 
     private static readonly MouseButton[] MouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
+    private const int KeyCodeCount = 512;
+    private readonly bool[] _pressed = new bool[KeyCodeCount];
     private bool _hadFocus = true;
+
+    /// <summary>True when the key went down since the last <see cref="Feed"/> (even if it is already up again).</summary>
+    public bool WasPressed(KeyboardKey key) => (int)key is >= 0 and < KeyCodeCount && _pressed[(int)key];
 
     public void Feed(InputState input)
     {
+        Array.Clear(_pressed);
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (code is > 0 and < KeyCodeCount) _pressed[code] = true;
+
         var focused = Raylib.IsWindowFocused();
         if (!focused)
         {
@@ -43,7 +53,7 @@ internal sealed class InputFeeder
 
         foreach (var (device, key) in Keys)
         {
-            if (Raylib.IsKeyPressed(device)) input.SetKey(key, true);
+            if (_pressed[(int)device]) input.SetKey(key, true);
             input.SetKey(key, Raylib.IsKeyDown(device));
         }
 

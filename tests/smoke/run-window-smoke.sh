@@ -1,0 +1,73 @@
+#!/usr/bin/env bash
+# Real-window smoke test: starts the game's showcase scene in a real window on a virtual X display,
+# clicks its button and drags its slider knob with real pointer events (xdotool), has the game save
+# screenshots (the F12 key, also sent as a real event) and checks that the pictures changed as they should.
+# Needs: Xvfb, xdotool, python3-pil, and a built src/App (dotnet build).
+# SMOKE_OUT=DIR keeps the screenshots there (default: a new temporary folder).
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+
+out="${SMOKE_OUT:-$(mktemp -d)}"
+mkdir -p "$out"
+rm -f "$out"/*.png
+app="src/App/bin/Debug/net10.0/App.dll"
+[ -f "$app" ] || dotnet build src/App --nologo -v quiet
+
+display=99
+while [ -e "/tmp/.X${display}-lock" ]; do display=$((display + 1)); done
+Xvfb ":$display" -screen 0 1280x720x24 -nolisten tcp >"$out/xvfb.log" 2>&1 &
+xvfb_pid=$!
+game_pid=""
+cleanup() {
+  [ -n "$game_pid" ] && kill "$game_pid" 2>/dev/null || true
+  kill "$xvfb_pid" 2>/dev/null || true
+  wait 2>/dev/null || true
+}
+trap cleanup EXIT
+export DISPLAY=":$display"
+for _ in $(seq 50); do xdotool getmouselocation >/dev/null 2>&1 && break; sleep 0.1; done
+
+wait_for() { # file, seconds
+  for _ in $(seq $(($2 * 10))); do [ -s "$1" ] && return 0; sleep 0.1; done
+  echo "smoke: $1 did not appear within $2 s" >&2
+  tail -n 30 "$out/game.log" >&2 || true
+  return 1
+}
+
+dotnet "$app" --scene showcase --size 1280x720 --no-vsync --seed 1 --settings "$out/settings.json" \
+  --screenshot-dir "$out" --screenshot-at 30 >"$out/game.log" 2>&1 &
+game_pid=$!
+
+window=$(timeout 60 xdotool search --sync --onlyvisible --name "Ember Blade" | head -n 1)
+wait_for "$out/frame-00030.png" 60
+xdotool windowfocus --sync "$window" 2>/dev/null || xdotool windowfocus "$window"
+
+# Where the showcase puts its controls (1920 x 1080 layout, at 1280 x 720 two thirds of it).
+button_x=293; button_y=613
+knob_x=647; knob_y=613; knob_to=867
+
+# Presses are held for a tenth of a second, as a hand would: a window samples buttons once a frame.
+press() { xdotool "${1}down" "$2"; sleep 0.1; xdotool "${1}up" "$2"; }
+
+xdotool mousemove --window "$window" "$button_x" "$button_y"
+sleep 0.3
+press mouse 1
+sleep 0.5
+press key F12
+wait_for "$out/screenshot-000.png" 20
+
+xdotool mousemove --window "$window" "$knob_x" "$knob_y"
+sleep 0.3
+xdotool mousedown 1
+for x in $(seq "$knob_x" 20 "$knob_to") "$knob_to"; do
+  xdotool mousemove --window "$window" "$x" "$knob_y"
+  sleep 0.03
+done
+sleep 0.2
+xdotool mouseup 1
+sleep 0.5
+press key F12
+wait_for "$out/screenshot-001.png" 20
+
+/usr/bin/python3 tests/smoke/check_screenshots.py "$out/frame-00030.png" "$out/screenshot-000.png" "$out/screenshot-001.png"
+echo "smoke: screenshots in $out"

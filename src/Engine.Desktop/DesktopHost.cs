@@ -18,7 +18,9 @@ public sealed class DesktopHost : IDisposable
     private readonly ErrorBanner _errors = new();
     private readonly InputFeeder _input = new();
     private readonly DebugOverlay _overlay = new();
-    private readonly TextBuffer _line = new(512);
+    private readonly List<string> _errorLines = new();
+    private int _errorsWrappedVersion = -1;
+    private int _errorsWrappedWidth = -1;
     private Runtime? _runtime;
     private TextureCache? _textures;
     private SpriteDrawer? _sprites;
@@ -136,35 +138,49 @@ public sealed class DesktopHost : IDisposable
 
     private void DrawErrors(FontLibrary fonts, int width, int height, float uiScale)
     {
-        var messages = _errors.Messages;
-        if (messages.Count == 0) return;
+        if (_errors.Messages.Count == 0) return;
         var size = MathF.Max(12f, MathF.Round(20f * uiScale));
-        var lineHeight = fonts.LineHeight(size);
-        var top = height - lineHeight * (messages.Count + 0.5f);
-        Raylib.DrawRectangle(0, (int)top, width, height - (int)top, new Raylib_cs.Color(90, 0, 0, 220));
-        for (var i = 0; i < messages.Count; i++)
+        if (_errors.Version != _errorsWrappedVersion || width != _errorsWrappedWidth)
         {
-            fonts.Require(messages[i]);
-            _line.Clear().Append(messages[i]);
-            fonts.DrawLine(_line.Span, new Vector2(size * 0.5f, top + lineHeight * (i + 0.25f)), size, new Raylib_cs.Color(255, 235, 235, 255));
+            _errorLines.Clear();
+            foreach (var message in _errors.Messages)
+            {
+                fonts.Require(message);
+                _errorLines.AddRange(LineWrap.Split(message, width - size, t => fonts.MeasureWidth(t, size)));
+            }
+            _errorsWrappedVersion = _errors.Version;
+            _errorsWrappedWidth = width;
         }
+        var lineHeight = fonts.LineHeight(size);
+        var top = height - lineHeight * (_errorLines.Count + 0.5f);
+        Raylib.DrawRectangle(0, (int)top, width, height - (int)top, new Raylib_cs.Color(90, 0, 0, 220));
+        for (var i = 0; i < _errorLines.Count; i++)
+            fonts.DrawLine(_errorLines[i], new Vector2(size * 0.5f, top + lineHeight * (i + 0.25f)), size, new Raylib_cs.Color(255, 235, 235, 255));
     }
 
     /// <summary>The game could not be built: the message stays in the window until it is closed.</summary>
     private int ShowFatal(string message)
     {
+        const int size = 20;
         var frame = 0L;
-        var lines = message.Split('\n');
+        var wrappedFor = -1;
+        List<string> lines = [];
+        // The built-in font: the UI font may be what failed to load.
         while (!Raylib.WindowShouldClose())
         {
             frame++;
+            var width = Raylib.GetRenderWidth();
+            if (width != wrappedFor)
+            {
+                lines = LineWrap.Split(message, width - 80, static t => Raylib.MeasureText(t, size));
+                wrappedFor = width;
+            }
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(40, 0, 0, 255));
             var y = 40;
             foreach (var line in lines)
             {
-                // The built-in font: the UI font may be what failed to load.
-                Raylib.DrawText(line, 40, y, 20, new Raylib_cs.Color(255, 230, 230, 255));
+                Raylib.DrawText(line, 40, y, size, new Raylib_cs.Color(255, 230, 230, 255));
                 y += 30;
             }
             if (_options.ScreenshotFrames.Count > 0 && frame == _options.ScreenshotFrames[0])

@@ -11,10 +11,14 @@ public sealed class ErrorBanner
 
     public IReadOnlyList<string> Messages => _messages;
 
+    /// <summary>Grows with every message added, so a host re-wraps only when something changed.</summary>
+    public int Version { get; private set; }
+
     public void Add(string message)
     {
         if (_messages.Contains(message)) return;
         if (_messages.Count == Capacity) _messages.RemoveAt(0);
         _messages.Add(message);
+        Version++;
     }
 }

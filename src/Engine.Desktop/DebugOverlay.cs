@@ -11,7 +11,7 @@ namespace Engine.Desktop;
 internal sealed class DebugOverlay
 {
     private const int LogLines = 8;
-    private const float TextSize = 18f;
+    private const float TextSize = 22f;
     private readonly TextBuffer _line = new();
     private readonly LogLine[] _recent = new LogLine[LogLines];
 

@@ -17,6 +17,9 @@ internal sealed class DebugOverlay
 
     public bool Visible { get; set; }
 
+    /// <summary>Bytes the host's thread allocated in the last whole frame (input, game, drawing): 0 in steady play.</summary>
+    public long AllocatedLastFrame { get; set; }
+
     public void Draw(Runtime runtime, FontLibrary fonts, int spritesDrawn, float uiScale)
     {
         if (!Visible) return;
@@ -29,13 +32,13 @@ internal sealed class DebugOverlay
         var x = size * 0.5f;
         var white = new Raylib_cs.Color(255, 255, 255, 255);
 
-        _line.Clear().Append("fps ").Append(Raylib.GetFPS()).Append("   frame time ").Append(Raylib.GetFrameTime() * 1000f, "0.0").Append(" ms   frame ").Append(runtime.Time.FrameCount);
+        _line.Clear().Append("fps ").Append(Raylib.GetFPS()).Append("   frame time ").Append(Raylib.GetFrameTime() * 1000f, "F1").Append(" ms   frame ").Append(runtime.Time.FrameCount);
         fonts.DrawLine(_line.Span, new Vector2(x, y), size, white);
         y += lineHeight;
         _line.Clear().Append("scene ").Append(runtime.Scenes.ActiveScene.Name).Append("   objects ").Append(runtime.Objects.Count).Append("   sprites drawn ").Append(spritesDrawn);
         fonts.DrawLine(_line.Span, new Vector2(x, y), size, white);
         y += lineHeight;
-        _line.Clear().Append("time scale ").Append(runtime.Time.TimeScale, "0.##").Append("   game time ").Append(runtime.Time.GameTime, "0.00");
+        _line.Clear().Append("time scale ").Append(runtime.Time.TimeScale, "G3").Append("   game time ").Append(runtime.Time.GameTime, "F2").Append("   allocated ").Append(AllocatedLastFrame).Append(" B/frame");
         fonts.DrawLine(_line.Span, new Vector2(x, y), size, white);
         y += lineHeight;
 

@@ -90,12 +90,14 @@ public sealed class DesktopHost : IDisposable
     {
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             runtime.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             _input.Feed(runtime.Input);
             var screenshotKey = HandleHostKeys(runtime);
             runtime.RunFrame(Raylib.GetFrameTime());
             _audio?.Update();
             Draw(runtime, screenshotKey);
+            _overlay.AllocatedLastFrame = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             if (_options.QuitAfterFrame > 0 && runtime.Time.FrameCount >= _options.QuitAfterFrame) break;
         }
         return 0;
@@ -140,22 +142,25 @@ public sealed class DesktopHost : IDisposable
     {
         if (_errors.Messages.Count == 0) return;
         var size = MathF.Max(12f, MathF.Round(20f * uiScale));
-        if (_errors.Version != _errorsWrappedVersion || width != _errorsWrappedWidth)
-        {
-            _errorLines.Clear();
-            foreach (var message in _errors.Messages)
-            {
-                fonts.Require(message);
-                _errorLines.AddRange(LineWrap.Split(message, width - size, t => fonts.MeasureWidth(t, size)));
-            }
-            _errorsWrappedVersion = _errors.Version;
-            _errorsWrappedWidth = width;
-        }
+        if (_errors.Version != _errorsWrappedVersion || width != _errorsWrappedWidth) WrapErrors(fonts, width, size);
         var lineHeight = fonts.LineHeight(size);
         var top = height - lineHeight * (_errorLines.Count + 0.5f);
         Raylib.DrawRectangle(0, (int)top, width, height - (int)top, new Raylib_cs.Color(90, 0, 0, 220));
         for (var i = 0; i < _errorLines.Count; i++)
             fonts.DrawLine(_errorLines[i], new Vector2(size * 0.5f, top + lineHeight * (i + 0.25f)), size, new Raylib_cs.Color(255, 235, 235, 255));
+    }
+
+    // Apart from the drawing: a lambda that captures the font would cost an allocation on every call of it.
+    private void WrapErrors(FontLibrary fonts, int width, float size)
+    {
+        _errorLines.Clear();
+        foreach (var message in _errors.Messages)
+        {
+            fonts.Require(message);
+            _errorLines.AddRange(LineWrap.Split(message, width - size, t => fonts.MeasureWidth(t, size)));
+        }
+        _errorsWrappedVersion = _errors.Version;
+        _errorsWrappedWidth = width;
     }
 
     /// <summary>The game could not be built: the message stays in the window until it is closed.</summary>

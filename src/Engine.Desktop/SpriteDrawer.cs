@@ -23,18 +23,16 @@ internal sealed class SpriteDrawer
         public SpriteRenderer Renderer;
     }
 
-    private sealed class EntryOrder : IComparer<Entry>
+    private static int CompareEntries(Entry a, Entry b)
     {
-        public int Compare(Entry a, Entry b)
-        {
-            if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
-            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-            if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth);
-            return a.Sequence.CompareTo(b.Sequence);
-        }
+        if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth);
+        return a.Sequence.CompareTo(b.Sequence);
     }
 
-    private static readonly EntryOrder Order = new();
+    // Made once: sorting with an IComparer would wrap it in a new delegate every frame.
+    private static readonly Comparison<Entry> Order = CompareEntries;
     private readonly List<SpriteRenderer> _renderers = new();
     private readonly HashSet<SpriteRenderer> _warnedOffset = new();
     private readonly SpriteQuad[] _quads = new SpriteQuad[MaxQuadsPerSprite];
@@ -68,7 +66,7 @@ internal sealed class SpriteDrawer
                 Layer = _layers.IndexOf(r.sortingLayer), Order = r.orderInLayer, Depth = r.Transform.Position.Z, Sequence = i, Renderer = r,
             };
         }
-        Array.Sort(_entries, 0, count, Order);
+        _entries.AsSpan(0, count).Sort(Order);
 
         var origin = camera.WorldToScreen(Vector3.Zero);
         var ppu = camera.PixelsPerUnit;

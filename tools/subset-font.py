@@ -89,6 +89,7 @@ def main():
     subsetter = subset.Subsetter(options)
     subsetter.populate(unicodes=[p for p in wanted if p in cmap])
     subsetter.subset(font)
+    font.recalcTimestamp = False  # the same characters give the same file
     font.save(args.out)
     print(f"{args.out}: {len(wanted) - len(missing)} characters")
     if missing:

@@ -134,14 +134,8 @@ def hero():
 
 
 def ui():
-    """Interface pieces: white (tinted by the widgets), a rounded panel, button looks, a knob, a flame icon."""
+    """Interface pieces: white (tinted by the widgets), button looks, a knob, a flame icon (panels come from sprites/ui)."""
     Image.new("RGBA", (4, 4), (255, 255, 255, 255)).save(OUT / "white.png")
-
-    panel = Image.new("RGBA", (32, 32), (0, 0, 0, 0))
-    d = ImageDraw.Draw(panel)
-    d.rounded_rectangle((0, 0, 31, 31), radius=4, fill=(30, 26, 46, 230), outline=(200, 170, 110, 255))
-    d.rounded_rectangle((2, 2, 29, 29), radius=3, outline=(90, 70, 60, 255))
-    panel.save(OUT / "panel.png")
 
     for name, face, edge, shift in (("button", (210, 120, 50, 255), (120, 60, 30, 255), 0),
                                      ("button-pressed", (160, 84, 36, 255), (90, 44, 20, 255), 1)):

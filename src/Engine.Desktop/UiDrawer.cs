@@ -17,6 +17,7 @@ internal sealed class UiDrawer
     private readonly FontLibrary _fonts;
     private readonly VideoDrawer _video;
     private readonly Vector2[] _fan = new Vector2[Image.MaxFanPoints];
+    private readonly ImagePatch[] _patches = new ImagePatch[Image.MaxPatches];
 
     public UiDrawer(TextureCache textures, FontLibrary fonts, VideoDrawer video)
     {
@@ -62,7 +63,7 @@ internal sealed class UiDrawer
     {
         var colour = image.DrawColor;
         if (colour.A <= 0f) return;
-        var rect = image.Rect.WindowRect;
+        var rect = image.PictureRect(image.Rect.LaidOutWindowRect);
         if (rect.Width <= 0 || rect.Height <= 0) return;
         var sprite = image.DrawSprite;
 
@@ -85,7 +86,11 @@ internal sealed class UiDrawer
                 u1 = (float)(region.X + region.Width) / texture.Width;
                 v1 = (float)(region.Y + region.Height) / texture.Height;
             }
-            if (image.preserveAspect) rect = Fit(rect, region.Width, region.Height);
+            if (image.imageType == ImageType.Sliced && frame is null)
+            {
+                DrawSliced(image, rect, texture, colour);
+                return;
+            }
         }
 
         if (image.imageType == ImageType.Filled && image.fillMethod == FillMethod.Radial360)
@@ -107,6 +112,22 @@ internal sealed class UiDrawer
             V0 = v0 + (1 - part.YMax) * (v1 - v0), V1 = v0 + (1 - part.Y) * (v1 - v0),
         };
         QuadBatch.Draw(textureId, quad, colour);
+    }
+
+    private void DrawSliced(Image image, RectF rect, Texture2D texture, Rendering.Color colour)
+    {
+        var count = image.SlicedPatches(rect, _patches);
+        for (var i = 0; i < count; i++)
+        {
+            var (d, src) = (_patches[i].Destination, _patches[i].Source);
+            float x0 = MathF.Round(d.X), x1 = MathF.Round(d.XMax), y0 = MathF.Round(d.Y), y1 = MathF.Round(d.YMax);
+            var quad = new SpriteQuad
+            {
+                TopLeft = new(x0, y0), BottomLeft = new(x0, y1), BottomRight = new(x1, y1), TopRight = new(x1, y0),
+                U0 = src.X / texture.Width, U1 = src.XMax / texture.Width, V0 = src.Y / texture.Height, V1 = src.YMax / texture.Height,
+            };
+            QuadBatch.Draw(texture, quad, colour);
+        }
     }
 
     private void DrawFan(Image image, RectF rect, uint textureId, float u0, float v0, float u1, float v1, Rendering.Color colour)
@@ -134,14 +155,4 @@ internal sealed class UiDrawer
     }
 
     private static Vector2 Snap(float x, float y) => new(MathF.Round(x), MathF.Round(y));
-
-    /// <summary>The largest rectangle of the picture's proportions centred in <paramref name="rect"/>.</summary>
-    internal static RectF Fit(RectF rect, float width, float height)
-    {
-        if (width <= 0 || height <= 0) return rect;
-        var scale = MathF.Min(rect.Width / width, rect.Height / height);
-        var w = width * scale;
-        var h = height * scale;
-        return new RectF(rect.X + (rect.Width - w) * 0.5f, rect.Y + (rect.Height - h) * 0.5f, w, h);
-    }
 }

@@ -67,7 +67,7 @@ internal sealed class VideoDrawer : IDisposable
             if (player.renderMode != VideoRenderMode.FullScreen || player.CurrentFramePath is null) continue;
             if (!_streams.TryGetValue(player, out var stream) || stream.Texture.Id == 0) continue;
             var texture = stream.Texture;
-            var fit = UiDrawer.Fit(new RectF(0, 0, width, height), texture.Width, texture.Height);
+            var fit = player.ScreenFit();
             Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(0, 0, 0, 255));
             var quad = new SpriteQuad
             {

@@ -134,14 +134,16 @@ internal sealed class UiDrawer
     {
         var count = image.RadialFan(_fan);
         if (count < 2) return;
+        // Triangles as quads with a doubled corner: a change of mode would drop the texture in raylib's batch.
         Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(QuadBatch.ToByte(colour.R), QuadBatch.ToByte(colour.G), QuadBatch.ToByte(colour.B), QuadBatch.ToByte(colour.A));
         var centre = new Vector2(0.5f, 0.5f);
         for (var i = 0; i + 1 < count; i++)
         {
             FanVertex(centre, rect, u0, v0, u1, v1);
             FanVertex(_fan[i], rect, u0, v0, u1, v1);
+            FanVertex(_fan[i + 1], rect, u0, v0, u1, v1);
             FanVertex(_fan[i + 1], rect, u0, v0, u1, v1);
         }
         Rlgl.End();

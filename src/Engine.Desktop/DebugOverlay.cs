@@ -14,18 +14,21 @@ internal sealed class DebugOverlay
     private const float TextSize = 22f;
     private readonly TextBuffer _line = new();
     private readonly LogLine[] _recent = new LogLine[LogLines];
+    private readonly PhysicsOverlay _physics = new();
 
     public bool Visible { get; set; }
 
     /// <summary>Bytes the host's thread allocated in the last whole frame (input, game, drawing): 0 in steady play.</summary>
     public long AllocatedLastFrame { get; set; }
 
-    public void Draw(Runtime runtime, FontLibrary fonts, int spritesDrawn, float uiScale)
+    public void Draw(Runtime runtime, Rendering.Camera? camera, FontLibrary fonts, int spritesDrawn, float uiScale)
     {
+        _physics.SetRecording(runtime.Physics, Visible);
         if (!Visible) return;
+        _physics.Draw(runtime, camera);
         var size = MathF.Max(12f, MathF.Round(TextSize * uiScale));
         var lineHeight = fonts.LineHeight(size);
-        var lines = 3;
+        var lines = 4;
         var recent = CopyRecent(runtime.Log);
         Raylib.DrawRectangle(0, 0, (int)(size * 40), (int)(lineHeight * (lines + recent) + size), new Raylib_cs.Color(0, 0, 0, 170));
         var y = size * 0.5f;
@@ -36,6 +39,9 @@ internal sealed class DebugOverlay
         fonts.DrawLine(_line.Span, new Vector2(x, y), size, white);
         y += lineHeight;
         _line.Clear().Append("scene ").Append(runtime.Scenes.ActiveScene.Name).Append("   objects ").Append(runtime.Objects.Count).Append("   sprites drawn ").Append(spritesDrawn);
+        fonts.DrawLine(_line.Span, new Vector2(x, y), size, white);
+        y += lineHeight;
+        _line.Clear().Append("physics shapes ").Append(_physics.ShapeCount).Append("   contacts ").Append(_physics.ContactCount);
         fonts.DrawLine(_line.Span, new Vector2(x, y), size, white);
         y += lineHeight;
         _line.Clear().Append("time scale ").Append(runtime.Time.TimeScale, "G3").Append("   game time ").Append(runtime.Time.GameTime, "F2").Append("   allocated ").Append(AllocatedLastFrame).Append(" B/frame");

@@ -132,7 +132,7 @@ public sealed class DesktopHost : IDisposable
         _video.DrawFullScreen(runtime.Video.Players, width, height);
         _ui.Draw(drawList);
         var uiScale = height / (float)Screen.DefaultHeight;
-        _overlay.Draw(runtime, _fonts, _sprites!.DrawnLastFrame, uiScale);
+        _overlay.Draw(runtime, camera, _fonts, _sprites!.DrawnLastFrame, uiScale);
         DrawErrors(_fonts, width, height, uiScale);
         _screenshots!.AfterDraw(runtime.Time.FrameCount, screenshotKey);
         Raylib.EndDrawing();

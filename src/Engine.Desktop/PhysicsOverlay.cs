@@ -1,0 +1,79 @@
+using System.Numerics;
+using Engine.Physics;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The physics part of the F3 overlay, drawn over the world through the main camera: collider outlines
+/// (static green, dynamic blue, kinematic purple, asleep grey, triggers yellow), touching contact points
+/// in red, and the circle and ray queries of the last frame (hits orange).
+/// </summary>
+internal sealed class PhysicsOverlay
+{
+    private readonly List<DebugShape> _shapes = new();
+    private readonly List<Vector2> _contacts = new();
+
+    public int ShapeCount => _shapes.Count;
+    public int ContactCount => _contacts.Count;
+
+    /// <summary>Queries are only recorded while the overlay shows them.</summary>
+    public void SetRecording(PhysicsWorld physics, bool on)
+    {
+        if (physics.RecordQueries == on) return;
+        physics.RecordQueries = on;
+        physics.ClearRecordedQueries();
+    }
+
+    public void Draw(Runtime runtime, Camera? camera)
+    {
+        var physics = runtime.Physics;
+        _shapes.Clear();
+        _contacts.Clear();
+        physics.CollectDebugShapes(_shapes);
+        physics.CollectContactPoints(_contacts);
+        if (camera is null)
+        {
+            physics.ClearRecordedQueries();
+            return;
+        }
+        var ppu = camera.PixelsPerUnit;
+        foreach (var shape in _shapes)
+        {
+            var colour = ColourOf(shape);
+            var part = shape.Part;
+            if (part.Kind == ShapeKind.Circle)
+            {
+                Raylib.DrawCircleLinesV(camera.WorldToScreen(new Vector3(part.Center, 0)), part.Radius * ppu, colour);
+                continue;
+            }
+            for (var i = 0; i < 4; i++)
+                Raylib.DrawLineV(camera.WorldToScreen(new Vector3(part.Corner(i), 0)), camera.WorldToScreen(new Vector3(part.Corner((i + 1) % 4), 0)), colour);
+        }
+        var red = new Raylib_cs.Color(255, 60, 60, 255);
+        foreach (var point in _contacts) Raylib.DrawCircleV(camera.WorldToScreen(new Vector3(point, 0)), 3f, red);
+        var queries = physics.RecordedQueries;
+        for (var i = 0; i < queries.Count; i++)
+        {
+            var q = queries[i];
+            var colour = q.Hit ? new Raylib_cs.Color(255, 150, 40, 255) : new Raylib_cs.Color(200, 200, 200, 160);
+            var from = camera.WorldToScreen(new Vector3(q.From, 0));
+            if (q.Radius > 0) Raylib.DrawCircleLinesV(from, q.Radius * ppu, colour);
+            else Raylib.DrawLineV(from, camera.WorldToScreen(new Vector3(q.To, 0)), colour);
+        }
+        physics.ClearRecordedQueries();
+    }
+
+    private static Raylib_cs.Color ColourOf(in DebugShape shape)
+    {
+        if (shape.IsTrigger) return new Raylib_cs.Color(255, 220, 60, 220);
+        if (!shape.IsAwake && shape.BodyType != RigidbodyType2D.Static) return new Raylib_cs.Color(150, 150, 150, 200);
+        return shape.BodyType switch
+        {
+            RigidbodyType2D.Dynamic => new Raylib_cs.Color(90, 160, 255, 230),
+            RigidbodyType2D.Kinematic => new Raylib_cs.Color(200, 110, 255, 230),
+            _ => new Raylib_cs.Color(80, 230, 110, 230),
+        };
+    }
+}

@@ -75,7 +75,7 @@ public sealed class DesktopHost : IDisposable
         _fonts = new FontLibrary(runtime.Assets.FilePath(FontLibrary.DefaultFont), runtime.Log);
         runtime.Ui.TextMeasurer = _fonts;
         _video = new VideoDrawer(runtime.Assets, runtime.Log);
-        _ui = new UiDrawer(_textures, _fonts, _video);
+        _ui = new UiDrawer(_textures, _fonts, _video, runtime.Log);
         _audio = RaylibAudio.Open(runtime.Assets, runtime.Log);
         runtime.Audio.Backend = _audio;
         _screenshots = new Screenshots(_options, runtime.Log);

@@ -18,9 +18,12 @@ internal sealed class UiDrawer
     private readonly VideoDrawer _video;
     private readonly Vector2[] _fan = new Vector2[Image.MaxFanPoints];
     private readonly ImagePatch[] _patches = new ImagePatch[Image.MaxPatches];
+    private readonly HashSet<string> _otherFonts = new(StringComparer.Ordinal);
+    private readonly Diagnostics.DebugLog _log;
 
-    public UiDrawer(TextureCache textures, FontLibrary fonts, VideoDrawer video)
+    public UiDrawer(TextureCache textures, FontLibrary fonts, VideoDrawer video, Diagnostics.DebugLog log)
     {
+        _log = log;
         _textures = textures;
         _fonts = fonts;
         _video = video;
@@ -30,7 +33,13 @@ internal sealed class UiDrawer
     public void CollectCharacters(IReadOnlyList<Graphic> drawList)
     {
         for (var i = 0; i < drawList.Count; i++)
-            if (drawList[i] is Text text) _fonts.Require(text.text);
+        {
+            if (drawList[i] is not Text text) continue;
+            _fonts.Require(text.text);
+            // One font holds every character the game shows; texts naming another still draw, in it.
+            if (text.font.Length > 0 && text.font != FontLibrary.DefaultFont && _otherFonts.Add(text.font))
+                _log.Warning($"{text.GameObject.Path}: Text: font '{text.font}' is drawn in the game's font ({FontLibrary.DefaultFont})");
+        }
     }
 
     public void Draw(IReadOnlyList<Graphic> drawList)

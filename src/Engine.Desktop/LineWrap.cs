@@ -17,7 +17,7 @@ internal static class LineWrap
                 while (fit > 1 && measure(rest[..fit]) > maxWidth) fit--;
                 if (fit < rest.Length)
                 {
-                    var space = rest.LastIndexOf(' ', fit - 1, fit);
+                    var space = rest.LastIndexOf(' ', fit, fit + 1);
                     if (space > 0) fit = space + 1;
                 }
                 lines.Add(rest[..fit].TrimEnd());

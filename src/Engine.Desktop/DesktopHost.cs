@@ -59,7 +59,7 @@ public sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        Screenshots.OpenWindowIn(_options.ScreenshotDir, () => Raylib.InitWindow(_options.Width, _options.Height, Title));
         _windowOpen = true;
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -134,8 +134,9 @@ public sealed class DesktopHost : IDisposable
         var uiScale = height / (float)Screen.DefaultHeight;
         _overlay.Draw(runtime, camera, _fonts, _sprites!.DrawnLastFrame, uiScale);
         DrawErrors(_fonts, width, height, uiScale);
-        _screenshots!.AfterDraw(runtime.Time.FrameCount, screenshotKey);
+        _screenshots!.BeforeShow(runtime.Time.FrameCount, screenshotKey);
         Raylib.EndDrawing();
+        _screenshots.AfterShow();
     }
 
     private void DrawErrors(FontLibrary fonts, int width, int height, float uiScale)
@@ -189,7 +190,7 @@ public sealed class DesktopHost : IDisposable
                 y += 30;
             }
             if (_options.ScreenshotFrames.Count > 0 && frame == _options.ScreenshotFrames[0])
-                new Screenshots(_options, new DebugLog(() => frame)).AfterDraw(frame, false);
+                new Screenshots(_options, new DebugLog(() => frame)).BeforeShow(frame, false);
             Raylib.EndDrawing();
             if (_options.QuitAfterFrame > 0 && frame >= _options.QuitAfterFrame) break;
         }

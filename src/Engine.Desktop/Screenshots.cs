@@ -2,13 +2,26 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>Saves the picture just drawn as a PNG: at the frames asked for on the command line, and on F12.</summary>
+/// <summary>
+/// Saves the picture just drawn as a PNG: at the frames asked for on the command line, and on F12.
+/// raylib itself saves "screenshotNNN.png" on F12 into the folder that was current when the window
+/// opened, so the host opens the window from the screenshot folder (<see cref="OpenWindowIn"/>) and
+/// gives raylib's picture a name that no later session overwrites. Should raylib not save one, the host
+/// saves its own at the end of the next frame.
+/// </summary>
 internal sealed class Screenshots
 {
     private readonly HostOptions _options;
     private readonly Diagnostics.DebugLog _log;
     private int _next;
-    private int _manual;
+    private int _raylibCounter;
+    private const int FramesToWaitForRaylib = 5;
+    private string? _expected;
+    private int _waited;
+    // raylib may write its picture while it reads the key, before the host sees the press: a file of
+    // the expected name written since the window opened is taken as raylib's.
+    private readonly DateTime _openedAt = DateTime.UtcNow.AddSeconds(-2);
+    private bool _saveOwnNextFrame;
 
     public Screenshots(HostOptions options, Diagnostics.DebugLog log)
     {
@@ -16,19 +29,82 @@ internal sealed class Screenshots
         _log = log;
     }
 
-    /// <summary>True once every frame asked for has been saved.</summary>
-    public bool AllTaken => _next >= _options.ScreenshotFrames.Count;
+    /// <summary>Runs <paramref name="open"/> (the window's creation) with the screenshot folder current, then returns to the folder before.</summary>
+    public static void OpenWindowIn(string folder, Action open)
+    {
+        var before = Directory.GetCurrentDirectory();
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Directory.SetCurrentDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"screenshots cannot go to {folder}: {ex.Message}");
+        }
+        try
+        {
+            open();
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(before);
+        }
+    }
 
     /// <summary>Call after everything is drawn and before the frame is shown.</summary>
-    public void AfterDraw(long frame, bool manualRequested)
+    public void BeforeShow(long frame, bool keyPressed)
     {
         while (_next < _options.ScreenshotFrames.Count && _options.ScreenshotFrames[_next] <= frame)
         {
             var at = _options.ScreenshotFrames[_next++];
             Save(_options.ScreenshotFile ?? Path.Combine(_options.ScreenshotDir, $"frame-{at:D5}.png"));
         }
-        if (manualRequested)
-            Save(Path.Combine(_options.ScreenshotDir, $"screenshot-{_manual++:D3}.png"));
+        if (_saveOwnNextFrame)
+        {
+            _saveOwnNextFrame = false;
+            Save(UniqueName());
+        }
+        if (!keyPressed || _expected is not null) return;
+        _waited = 0;
+        _expected = Path.Combine(Path.GetFullPath(_options.ScreenshotDir), $"screenshot{_raylibCounter++:D3}.png");
+    }
+
+    /// <summary>Call after the frame is shown: names raylib's F12 picture, or, when none came, asks for our own.</summary>
+    public void AfterShow()
+    {
+        if (_expected is null) return;
+        var file = _expected;
+        if (File.Exists(file) && File.GetLastWriteTimeUtc(file) >= _openedAt)
+        {
+            _expected = null;
+            var target = UniqueName();
+            try
+            {
+                File.Move(file, target);
+                _log.Info($"screenshot saved: {target}");
+                return;
+            }
+            catch (IOException ex)
+            {
+                _log.Warning($"screenshot left as {file}: {ex.Message}");
+                return;
+            }
+        }
+        if (++_waited < FramesToWaitForRaylib) return;
+        _expected = null;
+        _saveOwnNextFrame = true;
+    }
+
+    private string UniqueName()
+    {
+        var dir = Path.GetFullPath(_options.ScreenshotDir);
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        for (var n = 0; ; n++)
+        {
+            var path = Path.Combine(dir, $"screenshot-{stamp}-{n:D2}.png");
+            if (!File.Exists(path)) return path;
+        }
     }
 
     private void Save(string file)

@@ -34,6 +34,19 @@ wait_for() { # file, seconds
   return 1
 }
 
+# F12 pictures are named by the time they were taken; the Nth one, once it is there.
+key_shot() { # count, seconds
+  for _ in $(seq $(($2 * 10))); do
+    local shot
+    shot=$(find "$out" -maxdepth 1 -name 'screenshot-*.png' -size +0 | sort | sed -n "$1p")
+    if [ -n "$shot" ]; then sleep 0.2; echo "$shot"; return 0; fi
+    sleep 0.1
+  done
+  echo "smoke: F12 picture $1 did not appear within $2 s" >&2
+  tail -n 30 "$out/game.log" >&2 || true
+  return 1
+}
+
 dotnet "$app" --scene showcase --size 1280x720 --no-vsync --seed 1 --settings "$out/settings.json" \
   --screenshot-dir "$out" --screenshot-at 30 >"$out/game.log" 2>&1 &
 game_pid=$!
@@ -54,7 +67,7 @@ sleep 0.3
 press mouse 1
 sleep 0.5
 press key F12
-wait_for "$out/screenshot-000.png" 20
+clicked=$(key_shot 1 20)
 
 xdotool mousemove --window "$window" "$knob_x" "$knob_y"
 sleep 0.3
@@ -67,7 +80,7 @@ sleep 0.2
 xdotool mouseup 1
 sleep 0.5
 press key F12
-wait_for "$out/screenshot-001.png" 20
+dragged=$(key_shot 2 20)
 
-/usr/bin/python3 tests/smoke/check_screenshots.py "$out/frame-00030.png" "$out/screenshot-000.png" "$out/screenshot-001.png"
+/usr/bin/python3 tests/smoke/check_screenshots.py "$out/frame-00030.png" "$clicked" "$dragged"
 echo "smoke: screenshots in $out"

@@ -1,0 +1,14 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>The test behind the game's single instances (first one wins, a later one removes its own object).</summary>
+internal static class Instances
+{
+    /// <summary>
+    /// True while <paramref name="held"/> is still there and belongs to <paramref name="runtime"/>: an
+    /// instance whose object went with an earlier scene, or that belongs to another running game (a
+    /// finished test, a replay run before), no longer counts and is replaced.
+    /// </summary>
+    public static bool Holds(Component? held, Runtime runtime) => held.IsAlive() && held!.Runtime == runtime;
+}

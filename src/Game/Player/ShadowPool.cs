@@ -1,0 +1,64 @@
+using Engine;
+using Engine.Diagnostics;
+
+namespace Game.Player;
+
+/// <summary>
+/// The afterimages of a level: a queue of inactive copies of <see cref="shadowPrefab"/>, children of the
+/// pool's object, so a dash takes one per frame without creating objects. It grows by
+/// <see cref="shadowCount"/> whenever the queue runs dry and never destroys what it made.
+/// </summary>
+public sealed class ShadowPool : Component
+{
+    public static ShadowPool? instance;
+
+    public Template? shadowPrefab;
+    public int shadowCount;
+
+    /// <summary>Carried in the level data; the pool has no upper bound.</summary>
+    public int maxCount;
+
+    private readonly Queue<GameObject> pool = new();
+
+    /// <summary>Afterimages waiting in the queue.</summary>
+    [TraceState] internal int Queued => pool.Count;
+
+    /// <summary>Afterimages the pool has made so far.</summary>
+    [TraceState] internal int Made { get; private set; }
+
+    protected override void OnCreate()
+    {
+        if (!Instances.Holds(instance, Runtime)) instance = this;
+        else if (instance != this) Runtime.Destroy(GameObject);
+    }
+
+    protected override void OnFirstFrame() => FillPool();
+
+    public void FillPool()
+    {
+        for (var i = 0; i < shadowCount; i++)
+        {
+            var copy = Runtime.Instantiate(shadowPrefab!, Transform);
+            Made++;
+            ReturnPool(copy);
+        }
+    }
+
+    public void ReturnPool(GameObject obj)
+    {
+        obj.SetActive(false);
+        pool.Enqueue(obj);
+        if (Runtime.Trace.Enabled) Runtime.Trace.Record("afterimageReturned", GameObject.Path, pool.Count.ToString());
+    }
+
+    /// <summary>The oldest queued afterimage, activated; null when the pool cannot grow (no template or a count of 0).</summary>
+    public GameObject? GetFrompool()
+    {
+        if (pool.Count == 0) FillPool();
+        if (pool.Count == 0) return null;
+        var obj = pool.Dequeue();
+        obj.SetActive(true);
+        if (Runtime.Trace.Enabled) Runtime.Trace.Record("afterimageTaken", GameObject.Path, pool.Count.ToString());
+        return obj;
+    }
+}

@@ -1,0 +1,83 @@
+#!/usr/bin/env bash
+# Real-window smoke test of the first level: starts it in a real window on a virtual X display, runs
+# the character with a pointer drag on the stick, jumps with Space, dashes with K (real key and
+# pointer events from xdotool), has the game save screenshots (F12) and checks what they show.
+# Needs: Xvfb, xdotool, python3-pil, and a built src/App (dotnet build).
+# SMOKE_OUT=DIR keeps the screenshots there (default: a new temporary folder).
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+
+out="${SMOKE_OUT:-$(mktemp -d)}"
+mkdir -p "$out"
+rm -f "$out"/*.png
+app="src/App/bin/Debug/net10.0/App.dll"
+dotnet build src/App --nologo -v quiet >"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
+
+display=99
+while [ -e "/tmp/.X${display}-lock" ]; do display=$((display + 1)); done
+Xvfb ":$display" -screen 0 1280x720x24 -nolisten tcp >"$out/xvfb.log" 2>&1 &
+xvfb_pid=$!
+game_pid=""
+cleanup() {
+  [ -n "$game_pid" ] && kill "$game_pid" 2>/dev/null || true
+  kill "$xvfb_pid" 2>/dev/null || true
+  wait 2>/dev/null || true
+}
+trap cleanup EXIT
+export DISPLAY=":$display"
+for _ in $(seq 50); do xdotool getmouselocation >/dev/null 2>&1 && break; sleep 0.1; done
+
+wait_for() { # file, seconds
+  for _ in $(seq $(($2 * 10))); do [ -s "$1" ] && return 0; sleep 0.1; done
+  echo "smoke: $1 did not appear within $2 s" >&2
+  tail -n 30 "$out/game.log" >&2 || true
+  return 1
+}
+
+dotnet "$app" --scene level1 --size 1280x720 --no-vsync --seed 1 --settings "$out/settings.json" \
+  --screenshot-dir "$out" --screenshot-at 30 >"$out/game.log" 2>&1 &
+game_pid=$!
+
+window=$(timeout 60 xdotool search --sync --onlyvisible --name "Ember Blade" | head -n 1)
+wait_for "$out/frame-00030.png" 60
+xdotool windowfocus --sync "$window" 2>/dev/null || xdotool windowfocus "$window"
+
+# The stick's knob: (260, 250) from the lower left of the 1920 x 1080 layout, two thirds of it here.
+knob_x=173; knob_y=553; knob_to=253
+
+press() { xdotool keydown "$1"; sleep 0.1; xdotool keyup "$1"; }
+
+# 1. Drag the stick right and hold it: the character runs right.
+xdotool mousemove --window "$window" "$knob_x" "$knob_y"
+sleep 0.3
+xdotool mousedown 1
+for x in $(seq "$knob_x" 10 "$knob_to") "$knob_to"; do
+  xdotool mousemove --window "$window" "$x" "$knob_y"
+  sleep 0.03
+done
+sleep 0.8
+press F12
+wait_for "$out/screenshot-000.png" 20
+
+# 2. Still running, jump twice with Space: the character is in the air.
+press space
+sleep 0.3
+press space
+sleep 0.2
+press F12
+wait_for "$out/screenshot-001.png" 20
+xdotool mouseup 1
+sleep 1.2
+
+# 3. Dash with K and catch the trail of afterimages.
+press k
+sleep 0.12
+press F12
+wait_for "$out/screenshot-002.png" 20
+
+/usr/bin/python3 tests/smoke/check_player_shots.py "$out/frame-00030.png" "$out/screenshot-000.png" "$out/screenshot-001.png" "$out/screenshot-002.png"
+if grep -E "ERROR|WARNING: [^n]" "$out/game.log" | grep -v "no sound device\|AUDIO:" >&2; then
+  echo "smoke: the game log has warnings or errors" >&2
+  exit 1
+fi
+echo "smoke: screenshots in $out"

@@ -11,4 +11,11 @@ internal static class Instances
     /// finished test, a replay run before), no longer counts and is replaced.
     /// </summary>
     public static bool Holds(Component? held, Runtime runtime) => held.IsAlive() && held!.Runtime == runtime;
+
+    /// <summary>A later instance removes its own object; switched off meanwhile, it runs no step before it goes.</summary>
+    public static void RemoveLater(Component later)
+    {
+        later.Enabled = false;
+        later.Runtime.Destroy(later.GameObject);
+    }
 }

@@ -18,7 +18,7 @@ public sealed class Heart : Component
     protected override void OnCreate()
     {
         if (!Instances.Holds(instance, Runtime)) instance = this;
-        else if (instance != this) Runtime.Destroy(GameObject);
+        else if (instance != this) Instances.RemoveLater(this);
     }
 
     protected override void OnFrame()

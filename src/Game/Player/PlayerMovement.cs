@@ -110,14 +110,12 @@ public sealed class PlayerMovement : Component
     protected override void OnCreate()
     {
         if (!Instances.Holds(instance, Runtime)) instance = this;
-        else if (instance != this) Runtime.Destroy(GameObject);
+        else if (instance != this) Instances.RemoveLater(this);
         Runtime.KeepAcrossSceneLoads(GameObject);
     }
 
     protected override void OnFirstFrame()
     {
-        // A second player goes at the end of this frame; it must not hook itself to the stick first.
-        if (instance != this) return;
         GameTouch.Instance!.dirAction += MoveDir;
         playerAudio = GetComponent<PlayerAudio>();
         health = maxHealth;
@@ -154,7 +152,7 @@ public sealed class PlayerMovement : Component
                 blue = ClampMana(blue + 1f);
                 blueTimeCurrent = blueTime;
                 // The tick indicator starts over with each point, so it shows the time to the next one.
-                if (blueCd is not null) blueCd.FillAmount = 1f;
+                blueCd!.FillAmount = 1f;
             }
             else
             {

@@ -16,7 +16,7 @@ public sealed class PlayerRoot : Component
     protected override void OnCreate()
     {
         if (!Instances.Holds(instance, Runtime)) instance = this;
-        else if (instance != this) Runtime.Destroy(GameObject);
+        else if (instance != this) Instances.RemoveLater(this);
         Runtime.KeepAcrossSceneLoads(GameObject);
     }
 }

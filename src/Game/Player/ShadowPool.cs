@@ -29,7 +29,7 @@ public sealed class ShadowPool : Component
     protected override void OnCreate()
     {
         if (!Instances.Holds(instance, Runtime)) instance = this;
-        else if (instance != this) Runtime.Destroy(GameObject);
+        else if (instance != this) Instances.RemoveLater(this);
     }
 
     protected override void OnFirstFrame() => FillPool();

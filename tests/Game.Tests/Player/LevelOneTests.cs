@@ -55,6 +55,7 @@ public sealed class LevelOneTests : IDisposable
 
         Assert.Same(first, PlayerMovement.instance);
         Assert.False(first.GameObject.IsDestroyed);
+        Assert.DoesNotContain(_runtime.Log.Recent, l => l.Level != LogLevel.Info);
         Assert.Equal(3f, first.blue, 0);
         Assert.Single(_runtime.Objects, o => o.Name == "translate");
         Assert.Single(_runtime.Objects, o => o.Name == "Player");

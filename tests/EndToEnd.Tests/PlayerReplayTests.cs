@@ -23,6 +23,7 @@ public class PlayerReplayTests
     {
         var run = RunCommand(Fixture("player-moves.json"));
         Assert.True(run.Code == 0, run.Errors);
+        Assert.Equal(run.Trace, RunCommand(Fixture("player-moves.json")).Trace);
         var lines = Lines(run.Trace);
         Assert.DoesNotContain(lines, l => l.TryGetProperty("log", out var level) && level.GetString() != "info");
 

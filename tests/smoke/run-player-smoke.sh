@@ -34,6 +34,19 @@ wait_for() { # file, seconds
   return 1
 }
 
+# F12 pictures are named by the time they were taken; the Nth one, once it is there.
+key_shot() { # count, seconds
+  for _ in $(seq $(($2 * 10))); do
+    local shot
+    shot=$(find "$out" -maxdepth 1 -name 'screenshot-*.png' -size +0 | sort | sed -n "$1p")
+    if [ -n "$shot" ]; then sleep 0.2; echo "$shot"; return 0; fi
+    sleep 0.1
+  done
+  echo "smoke: F12 picture $1 did not appear within $2 s" >&2
+  tail -n 30 "$out/game.log" >&2 || true
+  return 1
+}
+
 dotnet "$app" --scene level1 --size 1280x720 --no-vsync --seed 1 --settings "$out/settings.json" \
   --screenshot-dir "$out" --screenshot-at 30 >"$out/game.log" 2>&1 &
 game_pid=$!
@@ -57,7 +70,7 @@ for x in $(seq "$knob_x" 10 "$knob_to") "$knob_to"; do
 done
 sleep 0.8
 press F12
-wait_for "$out/screenshot-000.png" 20
+running=$(key_shot 1 20)
 
 # 2. Still running, jump twice with Space: the character is in the air.
 press space
@@ -65,7 +78,7 @@ sleep 0.3
 press space
 sleep 0.2
 press F12
-wait_for "$out/screenshot-001.png" 20
+jumping=$(key_shot 2 20)
 xdotool mouseup 1
 sleep 1.2
 
@@ -73,9 +86,9 @@ sleep 1.2
 press k
 sleep 0.12
 press F12
-wait_for "$out/screenshot-002.png" 20
+dashing=$(key_shot 3 20)
 
-/usr/bin/python3 tests/smoke/check_player_shots.py "$out/frame-00030.png" "$out/screenshot-000.png" "$out/screenshot-001.png" "$out/screenshot-002.png"
+/usr/bin/python3 tests/smoke/check_player_shots.py "$out/frame-00030.png" "$running" "$jumping" "$dashing"
 if grep -E "ERROR|WARNING: [^n]" "$out/game.log" | grep -v "no sound device\|AUDIO:" >&2; then
   echo "smoke: the game log has warnings or errors" >&2
   exit 1

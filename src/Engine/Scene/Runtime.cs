@@ -283,12 +283,22 @@ public sealed class Runtime : IDisposable
         {
             var c = _pendingFirstFrame[i];
             if (c.IsDestroyed || c.Started) continue;
+            // What is being destroyed this frame never starts.
+            if (IsBeingDestroyed(c)) continue;
             if (!c.IsActiveAndEnabled) { _pendingFirstFrame[kept++] = c; continue; }
             c.Started = true;
             Lifecycle.Invoke(c, Step.FirstFrame);
         }
         for (var i = count; i < _pendingFirstFrame.Count; i++) _pendingFirstFrame[kept++] = _pendingFirstFrame[i];
         _pendingFirstFrame.RemoveRange(kept, _pendingFirstFrame.Count - kept);
+    }
+
+    private static bool IsBeingDestroyed(Component c)
+    {
+        if (c.IsDestroyRequested) return true;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.IsDestroyRequested) return true;
+        return false;
     }
 
     private void RunFrameSteps()

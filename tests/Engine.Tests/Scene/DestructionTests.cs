@@ -139,4 +139,21 @@ public class DestructionTests
         rt.RunFrame(0.02f);
         Assert.False(go.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void What_is_destroyed_before_its_first_frame_never_starts()
+    {
+        using var rt = new Runtime();
+        var steps = new List<string>();
+        var parent = Spawn.Object<Recorder>(rt, "Doomed", r => { r.Steps = steps; r.Label = "P"; r.RecordPhysics = false; });
+        var child = Spawn.Object<Recorder>(rt, "Arm", r => { r.Steps = steps; r.Label = "C"; r.RecordPhysics = false; }, parent.Transform);
+        var kept = Spawn.Object<Recorder>(rt, "Kept", r => { r.Steps = steps; r.Label = "K"; r.RecordPhysics = false; });
+
+        rt.Destroy(parent.GameObject);
+        rt.RunFrame(0.02f);
+
+        Assert.DoesNotContain(steps, s => s.StartsWith("P.first", StringComparison.Ordinal) || s.StartsWith("C.first", StringComparison.Ordinal));
+        Assert.Contains("K.first@1", steps);
+        Assert.True(child.IsDestroyed);
+    }
 }

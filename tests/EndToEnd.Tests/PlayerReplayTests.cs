@@ -4,6 +4,7 @@ using static EndToEnd.Tests.ReplayHarness;
 namespace EndToEnd.Tests;
 
 /// <summary>tests/replays/player-moves.json on the first level: run, two jumps and a refused third, wall slide, dash.</summary>
+[Collection(GameStatics.Name)]
 public class PlayerReplayTests
 {
     private static JsonElement Player(List<JsonElement> lines, int frame) => Object(State(lines, frame), "Hero/Player").GetProperty("components");

@@ -4,8 +4,9 @@ using Engine;
 namespace Game.Camera;
 
 /// <summary>
-/// A plain follow for the camera: each frame, after everything has moved, it stands at the target's
-/// x and y plus <see cref="offset"/>, keeping its own depth. With no target it follows the active
+/// A plain follow for the camera: each physics step it stands at the target's x and y plus
+/// <see cref="offset"/>, keeping its own depth. Following in the physics step leaves the rest of the
+/// frame to hit feedback, whose camera shake then shows over the follow. With no target it follows the active
 /// object tagged <see cref="targetTag"/>, looked up again whenever the one it followed is gone.
 /// </summary>
 public sealed class FollowTarget : Component
@@ -14,7 +15,7 @@ public sealed class FollowTarget : Component
     public string targetTag = "Player";
     public Vector2 offset;
 
-    protected override void OnLateFrame()
+    protected override void OnPhysicsStep()
     {
         if (target is null || !target.GameObject.IsAlive()) target = Runtime.FindWithTag(targetTag)?.Transform;
         if (target is null) return;

@@ -14,7 +14,7 @@ namespace Game.Player;
 /// the stick announces a direction to <see cref="MoveDir"/> and on-screen buttons call the commands.
 /// One player lives through every scene load; a later one removes its own object.
 /// </summary>
-public sealed class PlayerMovement : Component
+public sealed partial class PlayerMovement : Component
 {
     private static readonly Quaternion FacingRight = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 

@@ -1,0 +1,65 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Diagnostics;
+
+namespace Game.Save;
+
+/// <summary>
+/// The one checkpoint: the build index of the level and the position of this component's object (the
+/// player's), kept in the settings store, which outlasts the game's process. One lives through every
+/// scene load.
+/// </summary>
+public sealed class GameManager : Component
+{
+    // The game's settings-store keys for the checkpoint, and what a store without them means.
+    public const string LevelKey = "num";
+    public const string XKey = "x";
+    public const string YKey = "y";
+    public const string ZKey = "z";
+    public const int DefaultLevel = 1;
+
+    public static GameManager? instance;
+
+    /// <summary>A fixed return point from the level data; hazards send the player to (x, y, 0). Nothing writes it.</summary>
+    public Vector2 lastPosition;
+
+    /// <summary>The checkpoint as a load reads it (shown in traces too).</summary>
+    [TraceState] private int SavedLevel => Runtime.Settings.GetInt(LevelKey, DefaultLevel);
+
+    [TraceState] private Vector3 SavedPosition
+    {
+        get
+        {
+            var settings = Runtime.Settings;
+            return new Vector3(settings.GetFloat(XKey, 0f), settings.GetFloat(YKey, 0f), settings.GetFloat(ZKey, 0f));
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        if (!Instances.Holds(instance, Runtime)) instance = this;
+        else if (instance != this) Instances.RemoveLater(this);
+        Runtime.KeepAcrossSceneLoads(GameObject);
+    }
+
+    /// <summary>Stores the active level's build index and where this object stands now.</summary>
+    public void Save()
+    {
+        var settings = Runtime.Settings;
+        var level = Runtime.Scenes.ActiveScene.BuildIndex;
+        settings.SetInt(LevelKey, level);
+        Log.Info(level.ToString(CultureInfo.InvariantCulture));
+        var p = Transform.Position;
+        settings.SetFloat(XKey, p.X);
+        settings.SetFloat(YKey, p.Y);
+        settings.SetFloat(ZKey, p.Z);
+    }
+
+    /// <summary>Reloads the saved level (the active one too) and puts this object, which survives the load, at the saved position.</summary>
+    public void Load()
+    {
+        Runtime.Scenes.LoadScene(SavedLevel);
+        Transform.Position = SavedPosition;
+    }
+}

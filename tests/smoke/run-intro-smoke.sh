@@ -1,0 +1,53 @@
+#!/usr/bin/env bash
+# Real-window test of the intro: starts the intro scene in a real window on a virtual X display,
+# takes pictures during clip one and clip two, presses a real key during clip two and has the game
+# save a picture of what follows (F12), then checks clip one, clip two with its hint, and the main menu.
+# Needs: Xvfb, xdotool, python3-pil, the desktop host and a built src/App (dotnet build).
+# SMOKE_OUT=DIR keeps the pictures there (default: a new temporary folder).
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+
+out="${SMOKE_OUT:-$(mktemp -d)}"
+mkdir -p "$out"
+rm -f "$out"/*.png
+app="src/App/bin/Debug/net10.0/App.dll"
+dotnet build src/App --nologo -v quiet >"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
+
+display=99
+while [ -e "/tmp/.X${display}-lock" ]; do display=$((display + 1)); done
+Xvfb ":$display" -screen 0 1280x720x24 -nolisten tcp >"$out/xvfb.log" 2>&1 &
+xvfb_pid=$!
+game_pid=""
+cleanup() {
+  [ -n "$game_pid" ] && kill "$game_pid" 2>/dev/null || true
+  kill "$xvfb_pid" 2>/dev/null || true
+  wait 2>/dev/null || true
+}
+trap cleanup EXIT
+export DISPLAY=":$display"
+for _ in $(seq 50); do xdotool getmouselocation >/dev/null 2>&1 && break; sleep 0.1; done
+
+wait_for() { # file, seconds
+  for _ in $(seq $(($2 * 10))); do [ -s "$1" ] && return 0; sleep 0.1; done
+  echo "intro smoke: $1 did not appear within $2 s" >&2
+  tail -n 30 "$out/game.log" >&2 || true
+  return 1
+}
+
+# At 30 frames per second clip one (7 s) covers frame 60 and clip two frame 240.
+dotnet "$app" --scene intro --size 1280x720 --fps 30 --seed 1 --settings "$out/settings.json" \
+  --screenshot-dir "$out" --screenshot-at 60,240 >"$out/game.log" 2>&1 &
+game_pid=$!
+
+window=$(timeout 60 xdotool search --sync --onlyvisible --name "Ember Blade" | head -n 1)
+wait_for "$out/frame-00240.png" 60
+xdotool windowfocus --sync "$window" 2>/dev/null || xdotool windowfocus "$window"
+
+press() { xdotool keydown "$1"; sleep 0.1; xdotool keyup "$1"; }
+press space
+sleep 1
+press F12
+wait_for "$out/screenshot-000.png" 20
+
+/usr/bin/python3 tests/smoke/check_intro.py "$out/frame-00060.png" "$out/frame-00240.png" "$out/screenshot-000.png"
+echo "intro smoke: pictures in $out"

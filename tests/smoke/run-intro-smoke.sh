@@ -47,7 +47,14 @@ press() { xdotool keydown "$1"; sleep 0.1; xdotool keyup "$1"; }
 press space
 sleep 1
 press F12
-wait_for "$out/screenshot-000.png" 20
+menu=""
+for _ in $(seq 200); do
+  menu=$(find "$out" -maxdepth 1 -name 'screenshot-*.png' -size +0 | sort | head -n 1)
+  [ -n "$menu" ] && break
+  sleep 0.1
+done
+[ -n "$menu" ] || { echo "intro smoke: no F12 picture within 20 s" >&2; tail -n 30 "$out/game.log" >&2; exit 1; }
+sleep 0.2
 
-/usr/bin/python3 tests/smoke/check_intro.py "$out/frame-00060.png" "$out/frame-00240.png" "$out/screenshot-000.png"
+/usr/bin/python3 tests/smoke/check_intro.py "$out/frame-00060.png" "$out/frame-00240.png" "$menu"
 echo "intro smoke: pictures in $out"

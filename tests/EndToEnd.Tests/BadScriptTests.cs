@@ -6,16 +6,16 @@ namespace EndToEnd.Tests;
 /// <summary>Broken scripts end with a clear message and an exit code, never a crash.</summary>
 public class BadScriptTests
 {
-    private const string Head = "\"scene\": \"start\", \"frames\": 5";
+    private const string Head = "\"scene\": \"scenes/stage.json\", \"frames\": 5";
 
     private static string Call(string path, string component, string operation, string args = "[]") =>
         $$"""{ {{Head}}, "events": [ { "frame": 2, "kind": "call", "path": "{{path}}", "component": "{{component}}", "operation": "{{operation}}", "args": {{args}} } ] }""";
 
     public static TheoryData<string, string, int, string> Cases => new()
     {
-        { "malformed JSON", "{ \"scene\": \"start\", \"frames\": 5", ReplayException.BadScript, "malformed JSON at line 1" },
+        { "malformed JSON", "{ \"scene\": \"scenes/stage.json\", \"frames\": 5", ReplayException.BadScript, "malformed JSON at line 1" },
         { "not an object", "[1, 2]", ReplayException.BadScript, "must be a JSON object" },
-        { "missing frames", "{ \"scene\": \"start\" }", ReplayException.BadScript, "'frames' is missing" },
+        { "missing frames", "{ \"scene\": \"scenes/stage.json\" }", ReplayException.BadScript, "'frames' is missing" },
         { "too few frames a second", $"{{ {Head}, \"fps\": 2 }}", ReplayException.BadScript, "'fps': expected a whole number from 3 to 1000, got 2" },
         { "unknown top key", $"{{ {Head}, \"sead\": 3 }}", ReplayException.BadScript, "unknown key 'sead'" },
         { "unknown event kind", $"{{ {Head}, \"events\": [ {{ \"frame\": 1, \"kind\": \"jump\" }} ] }}", ReplayException.BadScript, "event 1 (frame 1, jump): unknown event kind 'jump'" },

@@ -17,7 +17,7 @@ public class BasicReplayTests
         var lines = Lines(first.Trace);
         var loaded = lines.Single(l => l.TryGetProperty("event", out var e) && e.GetString() == "sceneLoaded");
         Assert.Equal(0, loaded.GetProperty("frame").GetInt32());
-        Assert.Equal("start", loaded.GetProperty("subject").GetString());
+        Assert.Equal("stage", loaded.GetProperty("subject").GetString());
 
         // Only the frames asked for are traced, in order.
         Assert.Equal([1, 4, 5, 10], lines.Where(l => l.TryGetProperty("objects", out _)).Select(l => l.GetProperty("frame").GetInt32()));
@@ -25,7 +25,7 @@ public class BasicReplayTests
         var f1 = State(lines, 1);
         Assert.Equal(0.02f, f1.GetProperty("time").GetSingle());
         Assert.Equal(1f, f1.GetProperty("timeScale").GetSingle());
-        Assert.Equal("start", f1.GetProperty("scene").GetString());
+        Assert.Equal("stage", f1.GetProperty("scene").GetString());
         var camera = Object(f1, "Main Camera");
         Assert.True(camera.GetProperty("active").GetBoolean());
         Assert.Equal([0f, 0f, -10f], Floats(camera.GetProperty("position")));
@@ -57,5 +57,17 @@ public class BasicReplayTests
             Environment.SetEnvironmentVariable(Engine.Storage.SettingsStore.SettingsFileVariable, before);
             File.Delete(saves);
         }
+    }
+
+    [Fact]
+    public void The_start_up_scene_hands_over_to_the_intro()
+    {
+        var run = RunCommand(Fixture("startup.json"));
+        Assert.True(run.Code == 0, run.Errors);
+
+        var loads = Lines(run.Trace)
+            .Where(l => l.TryGetProperty("event", out var e) && e.GetString() == "sceneLoaded")
+            .Select(l => $"{l.GetProperty("frame").GetInt32()} {l.GetProperty("subject").GetString()} {l.GetProperty("detail").GetString()}");
+        Assert.Equal(["0 start 0", "1 intro 1"], loads);
     }
 }

@@ -1,0 +1,23 @@
+using Engine;
+using Engine.Physics;
+using Game.Player;
+
+namespace Game.Combat;
+
+/// <summary>A zone that hurts and/or heals the player once per contact that begins, with hit feedback first.</summary>
+public sealed class Damage : Component
+{
+    public int hurt;
+    public int treat;
+    public float cameraShake;
+    public float shakeTime;
+    public float hitPause;
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (other.GameObject.Tag != "Player") return;
+        // The feedback plays even while the player's hurt flash shields it from the damage.
+        HitFeedback.Play(Runtime, cameraShake, shakeTime, hitPause);
+        other.GameObject.GetComponent<PlayerMovement>()!.Health(treat, hurt);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Engine;
+using Engine.Diagnostics;
+
+namespace Game.Enemies;
+
+/// <summary>
+/// Walks its loop of waypoints and runs at the player, at its own height, whenever the player comes
+/// nearer than <see cref="Enemy.trackDistance"/>. After a chase it heads again for the waypoint it left.
+/// </summary>
+public class PatrolEnemy : Enemy
+{
+    public Transform[] trackMove = [];
+    [TraceState] private int spot;
+
+    internal int Spot => spot;
+
+    protected override void OnFrame()
+    {
+        if (player is not null) MoveToPlayer();
+        base.OnFrame();
+    }
+
+    public void MoveToPlayer()
+    {
+        var p = Transform.Position;
+        var target = player!.Position;
+        var dx = p.X - target.X;
+        var dy = p.Y - target.Y;
+        if (MathF.Sqrt(dx * dx + dy * dy) < trackDistance)
+        {
+            ToPlayer();
+            animator!.Play("move");
+            // The chase is horizontal: the enemy keeps its own height.
+            Transform.Position = MathUtil.MoveTowardsPlanar(p, new Vector3(target.X, p.Y, 0f), attackPlayerSpead * Time.DeltaTime);
+            return;
+        }
+        TrackMove();
+    }
+
+    public void TrackMove()
+    {
+        if (WaypointTrack.Step(Transform, trackMove, ref spot, speed, Time.DeltaTime)) TurnRotation();
+    }
+
+    public void TurnRotation() => WaypointTrack.Turn(Transform, trackMove[spot], speed * WaypointTrack.TurnPerSpeed);
+}

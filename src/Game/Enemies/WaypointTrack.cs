@@ -1,0 +1,39 @@
+using Engine;
+
+namespace Game.Enemies;
+
+/// <summary>
+/// The walk along a closed loop of waypoints that patrollers, ranged enemies and moving platforms share.
+/// A waypoint's position marks the path; its rotation and scale are taken over on the leg leading away from it.
+/// </summary>
+internal static class WaypointTrack
+{
+    /// <summary>A mover this near its waypoint has arrived: it cuts each corner by up to this much.</summary>
+    public const float ArrivalDistance = 1f;
+
+    /// <summary>Degrees of turn per unit of speed, granted at each arrival (not scaled by frame time).</summary>
+    public const float TurnPerSpeed = 100f;
+
+    /// <summary>
+    /// Steps <paramref name="mover"/> toward waypoint <paramref name="spot"/> by <paramref name="speed"/> × frame
+    /// time; on arrival moves <paramref name="spot"/> on (wrapping) and returns true, so the caller turns.
+    /// </summary>
+    public static bool Step(Transform mover, Transform[] track, ref int spot, float speed, float dt)
+    {
+        var target = track[spot].Position;
+        mover.Position = MathUtil.MoveTowardsPlanar(mover.Position, target, speed * dt);
+        var p = mover.Position;
+        var dx = p.X - target.X;
+        var dy = p.Y - target.Y;
+        if (MathF.Sqrt(dx * dx + dy * dy) >= ArrivalDistance) return false;
+        spot = spot + 1 >= track.Length ? 0 : spot + 1;
+        return true;
+    }
+
+    /// <summary>Turns <paramref name="mover"/> toward the current waypoint's rotation by at most <paramref name="budget"/> degrees and takes its scale.</summary>
+    public static void Turn(Transform mover, Transform waypoint, float budget)
+    {
+        mover.Rotation = MathUtil.RotateTowards(mover.Rotation, waypoint.Rotation, budget);
+        mover.LocalScale = waypoint.LocalScale;
+    }
+}

@@ -100,7 +100,7 @@ public class Enemy : Component
         OnDeath?.Invoke();
         Award();
         Runtime.Destroy(GameObject);
-        GameMusic.instance?.PlayMusic(false);
+        if (Instances.Holds(GameMusic.instance, Runtime)) GameMusic.instance!.PlayMusic(false);
     }
 
     /// <summary>A push without physics, for one frame: the caller's force already holds the enemy's <see cref="quality"/>.</summary>

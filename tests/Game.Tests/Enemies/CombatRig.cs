@@ -58,6 +58,17 @@ internal sealed class CombatRig : IDisposable
 
     public void Step(int frames = 1) => Rig.Step(frames);
 
+    /// <summary>Runs frames until the time scale reads <paramref name="scale"/>, at most two seconds' worth.</summary>
+    public void StepUntilScale(float scale)
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            Step();
+            if (Runtime.Time.TimeScale == scale) return;
+        }
+        throw new Xunit.Sdk.XunitException($"the time scale never read {scale}");
+    }
+
     public void PlayerAt(Vector3 at)
     {
         PlayerNode.Position = at;

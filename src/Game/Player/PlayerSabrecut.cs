@@ -30,7 +30,13 @@ public sealed class PlayerSabrecut : Component
 
     protected override void OnFirstFrame() => weaponSound = GetComponent<WeaponSound>();
 
-    protected override void OnActivate() => isDamage = false;
+    protected override void OnActivate()
+    {
+        isDamage = false;
+        // A strike's track switches the box on just before the physics step that reports its first
+        // contact, ahead of the box's first frame: the sound must be there already.
+        weaponSound ??= GetComponent<WeaponSound>();
+    }
 
     protected override void OnTriggerBegin(Collider other)
     {

@@ -21,7 +21,8 @@ public sealed class WeaponSound : Component
     /// <summary>Plays the clip of a kind from its start; a value outside the kinds replays the last clip.</summary>
     public void SoundPlay(SoundType type)
     {
-        var source = audioSource!;
+        // A hit box switched on by a strike can touch before its first frame.
+        var source = audioSource ??= GetComponent<AudioSource>()!;
         switch (type)
         {
             case SoundType.weapon: source.Clip = weapon; break;

@@ -18,9 +18,10 @@ public sealed class SwordTests
     private static readonly Vector3 Far = new(-12f, 8f, 0f);
 
     /// <summary>A hit box far from everything, as the strike animation's track leaves it between swings.</summary>
-    private static (PlayerSabrecut Blade, AudioSource Source) Blade(CombatRig rig)
+    private static (PlayerSabrecut Blade, AudioSource Source) Blade(CombatRig rig, bool active = true)
     {
         var go = rig.Runtime.CreateObject("HitBox");
+        go.SetActive(active);
         go.Transform.Position = Far;
         var body = go.AddComponent<Rigidbody2D>();
         body.bodyType = RigidbodyType2D.Kinematic;
@@ -122,6 +123,26 @@ public sealed class SwordTests
         blade.GameObject.SetActive(true);
         SwingThrough(rig, blade, enemyAt);
         Assert.Equal(healthAfterSwing - 1f, enemy.health);
+    }
+
+    [Fact]
+    public void A_box_switched_on_right_onto_an_enemy_strikes_with_its_sound()
+    {
+        using var rig = new CombatRig();
+        var at = new Vector3(4f, 6f, 0f);
+        var enemy = rig.Spawn<Enemy>(at, e => CombatRig.Box(e));
+        // Never on before: the box has had no first frame.
+        var (blade, source) = Blade(rig, active: false);
+        blade.Transform.Position = at;
+        rig.Step();
+
+        // As an activation track does: on after the frame's steps, touching at the next physics step.
+        blade.GameObject.SetActive(true);
+        rig.Step();
+
+        Assert.Equal(2f, enemy.health);
+        Assert.Same(Hit, source.Clip);
+        Assert.DoesNotContain(rig.Runtime.Log.Recent, l => l.Level == Engine.Diagnostics.LogLevel.Error);
     }
 
     [Theory]

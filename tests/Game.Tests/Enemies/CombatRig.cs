@@ -24,8 +24,8 @@ internal sealed class CombatRig : IDisposable
     {
         Rig = new PlayerRig();
         var camera = Runtime.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.AddComponent<Camera>();
+        camera.Tag = Engine.Rendering.Camera.MainCameraTag;
+        camera.AddComponent<Engine.Rendering.Camera>();
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
         Sense = Runtime.CreateObject("AttackSense").AddComponent<AttackSense>();
 

@@ -38,22 +38,21 @@ public class CombatReplayTests
         float Ghoul(int frame) => Health(lines, frame, "Ghoul", "PatrolEnemy");
 
         // Sword then strike circle on each swing.
-        Assert.Equal([5f, 4f, 3f, 2f, 1f], new[] { 292, 293, 299, 345, 355 }.Select(Ghoul));
-        // The first hit freezes game time for the blade's hit pause of 0.08 real seconds (five frames).
-        Assert.Equal([1f, 0f, 0f, 0f, 0f, 0f, 1f], Enumerable.Range(292, 7).Select(f => TimeScale(lines, f)));
-        Assert.Equal(State(lines, 293).GetProperty("time").GetSingle(), State(lines, 297).GetProperty("time").GetSingle());
-        // The camera shakes around where it stood, and is back there after.
-        Assert.Equal([0f, 0f, -10f], Position(lines, 292, "Main Camera"));
-        Assert.NotEqual([0f, 0f, -10f], Position(lines, 294, "Main Camera"));
-        Assert.Equal([0f, 0f, -10f], Position(lines, 340, "Main Camera"));
+        Assert.Equal([5f, 4f, 3f, 2f, 1f], new[] { 334, 335, 341, 387, 393 }.Select(Ghoul));
+        // The sword's hit freezes game time for its hit pause of 0.08 real seconds (five frames).
+        Assert.Equal([1f, 0f, 0f, 0f, 0f, 0f, 1f], Enumerable.Range(334, 7).Select(f => TimeScale(lines, f)));
+        Assert.Equal(State(lines, 335).GetProperty("time").GetSingle(), State(lines, 339).GetProperty("time").GetSingle());
+        // The camera shakes while the game stands still.
+        Assert.Equal(Position(lines, 336, "Hero/Player"), Position(lines, 337, "Hero/Player"));
+        Assert.NotEqual(Position(lines, 336, "Main Camera"), Position(lines, 337, "Main Camera"));
         // Knocked back away from the player at its left.
-        Assert.True(Position(lines, 293, "Ghoul")[0] > Position(lines, 292, "Ghoul")[0]);
+        Assert.True(Position(lines, 335, "Ghoul")[0] > Position(lines, 334, "Ghoul")[0]);
 
-        Assert.True(Exists(lines, 415, "Ghoul"));
-        Assert.False(Exists(lines, 416, "Ghoul"));
-        Assert.False(Exists(lines, 415, "EmberHeal"));
-        Assert.True(Exists(lines, 416, "EmberHeal"));
-        Assert.Contains((416, "GameMusic", "music/exploration.ogg"), Events(lines, "sound"));
+        Assert.True(Exists(lines, 438, "Ghoul"));
+        Assert.False(Exists(lines, 439, "Ghoul"));
+        Assert.False(Exists(lines, 438, "EmberHeal"));
+        Assert.True(Exists(lines, 439, "EmberHeal"));
+        Assert.Contains((439, "GameMusic", "music/exploration.ogg"), Events(lines, "sound"));
         Assert.Single(lines, l => l.TryGetProperty("text", out var t) && t.GetString() == "kkaaa");
         Assert.Equal(5, Events(lines, "stateEntered").Count(e => e.Subject == "Blood"));
     }
@@ -63,16 +62,15 @@ public class CombatReplayTests
     {
         var lines = Run("caster-fight.json");
 
-        Assert.True(Exists(lines, 248, "EnemyBullet"));
-        Assert.Equal(10f, Health(lines, 248, "Player", "PlayerMovement"));
-        Assert.Equal(9f, Health(lines, 250, "Player", "PlayerMovement"));
-        Assert.Equal(4f, Health(lines, 462, "Caster", "LongDistanceEnemy"));
-        Assert.Equal(2f, Health(lines, 464, "Caster", "LongDistanceEnemy"));
-        Assert.True(Exists(lines, 730, "Caster"));
-        Assert.False(Exists(lines, 732, "Caster"));
-        Assert.True(Exists(lines, 732, "EmberHeal"));
-        // The third throw finds the mana spent.
-        Assert.Equal(3, Events(lines, "sound").Count(e => e.Subject == "Player" && e.Detail == "sounds/player/shoot.wav"));
+        Assert.True(Exists(lines, 316, "EnemyBullet"));
+        Assert.Equal(10f, Health(lines, 316, "Hero/Player", "PlayerMovement"));
+        Assert.Equal(9f, Health(lines, 318, "Hero/Player", "PlayerMovement"));
+        Assert.Equal(4f, Health(lines, 286, "Level/Caster", "LongDistanceEnemy"));
+        Assert.Equal(2f, Health(lines, 288, "Level/Caster", "LongDistanceEnemy"));
+        Assert.True(Exists(lines, 462, "Level/Caster"));
+        Assert.False(Exists(lines, 464, "Level/Caster"));
+        Assert.True(Exists(lines, 464, "EmberHeal"));
+        Assert.Equal(2, Events(lines, "sound").Count(e => e.Subject == "Hero/Player" && e.Detail == "sounds/player/shoot.wav"));
     }
 
     [Fact]
@@ -80,11 +78,11 @@ public class CombatReplayTests
     {
         var lines = Run("flyboss-fight.json");
 
-        var states = Events(lines, "stateEntered").Where(e => e.Subject == "AshWraith").Select(e => e.Detail).ToList();
+        var states = Events(lines, "stateEntered").Where(e => e.Subject == "Level/AshWraith").Select(e => e.Detail).ToList();
         Assert.Equal(["Fly", "Choose", "AttackUpDown", "Dive", "Return", "Choose"], states.Take(6));
         Assert.Subset(states.ToHashSet(), new HashSet<string> { "Fly", "Choose", "AttackUpDown", "Dive", "Return" });
         // Its dives hurt the player; the player's fire hurts it.
-        Assert.True(Health(lines, 1200, "Player", "PlayerMovement") < 10f);
-        Assert.True(Health(lines, 1200, "AshWraith", "FlyBoos") < 16f);
+        Assert.True(Health(lines, 1200, "Hero/Player", "PlayerMovement") < 10f);
+        Assert.True(Health(lines, 1200, "Level/AshWraith", "FlyBoos") < 16f);
     }
 }

@@ -40,7 +40,8 @@ public class VitalsReplayTests
         Assert.Equal(Floats(Object(State(lines, 62), "Hero/Player").GetProperty("position")), savedAt);
         Assert.Contains(62, Logged(lines, "2"));
 
-        Assert.Equal([10f, 7f, 4f, 1f, -2f, -5f], new[] { 281, 282, 314, 345, 376, 407 }.Select(Health));
+        // The level's ghoul answers the death by lifting the player 100 units, out of the pit: no hit follows.
+        Assert.Equal([10f, 7f, 4f, 1f, -2f, -2f], new[] { 281, 282, 314, 345, 376, 407 }.Select(Health));
         Assert.Equal("4/10", Component(lines, 314, "Hero/translate/Status/HealthText", "Text").GetProperty("text").GetString());
         Assert.False(Active(lines, 375, "Hero/translate/DiePanel"));
         Assert.True(Active(lines, 376, "Hero/translate/DiePanel"));

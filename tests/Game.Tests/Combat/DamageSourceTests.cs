@@ -123,6 +123,21 @@ public sealed class DamageSourceTests
         Assert.True(fire.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(3f, "kk")]       // a wall 3 units along its right axis, inside the probe's reach
+    [InlineData(6f, "ll")]       // beyond it
+    public void The_ray_probe_only_reports_what_lies_ahead(float wallAt, string line)
+    {
+        using var rig = new CombatRig();
+        var probe = rig.Runtime.CreateObject("Probe");
+        probe.Transform.Position = new Vector3(-10f, 12f, 0f);
+        probe.AddComponent<RayAttack>().distance = 4f;
+        Zone(rig, new Vector3(-10f + wallAt, 12f, 0f), trigger: false);
+        rig.Step();
+        var last = rig.Runtime.Log.Recent.Last(l => l.Text is "kk" or "ll");
+        Assert.Equal(line, last.Text);
+    }
+
     private static GameObject Fire(CombatRig rig, Vector3 at, float speed, float lifetime, Quaternion? facing = null)
     {
         return rig.Runtime.Instantiate(Template.FromCode("Fire", go =>

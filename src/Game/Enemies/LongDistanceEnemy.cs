@@ -25,7 +25,15 @@ public sealed class LongDistanceEnemy : Enemy
     public Transform? shoot;
 
     internal float ShotTimer => shotTimer;
+    private bool _hasTrack;
+
     internal int Spot => spot;
+
+    protected override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        _hasTrack = WaypointTrack.Usable(this, trackMove);
+    }
 
     protected override void OnFrame()
     {
@@ -53,6 +61,7 @@ public sealed class LongDistanceEnemy : Enemy
 
     public void TrackMove()
     {
+        if (!_hasTrack) return;
         if (WaypointTrack.Step(Transform, trackMove, ref spot, speed, Time.DeltaTime)) TurnRotation();
     }
 

@@ -10,12 +10,20 @@ public sealed class MovePlatform : Component
     [TraceState] private int spot;
     public int speed;
 
+    private bool _hasTrack;
+
     internal int Spot => spot;
 
-    protected override void OnFrame() => TrackMove();
+    protected override void OnFirstFrame() => _hasTrack = WaypointTrack.Usable(this, trackMove);
+
+    protected override void OnFrame()
+    {
+        if (_hasTrack) TrackMove();
+    }
 
     public void TrackMove()
     {
+        if (!_hasTrack) return;
         if (WaypointTrack.Step(Transform, trackMove, ref spot, speed, Time.DeltaTime)) TurnRotation();
     }
 

@@ -13,7 +13,15 @@ public class PatrolEnemy : Enemy
     public Transform[] trackMove = [];
     [TraceState] private int spot;
 
+    private bool _hasTrack;
+
     internal int Spot => spot;
+
+    protected override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        _hasTrack = WaypointTrack.Usable(this, trackMove);
+    }
 
     protected override void OnFrame()
     {
@@ -40,6 +48,7 @@ public class PatrolEnemy : Enemy
 
     public void TrackMove()
     {
+        if (!_hasTrack) return;
         if (WaypointTrack.Step(Transform, trackMove, ref spot, speed, Time.DeltaTime)) TurnRotation();
     }
 

@@ -15,6 +15,17 @@ internal static class WaypointTrack
     public const float TurnPerSpeed = 100f;
 
     /// <summary>
+    /// False, with one error line naming the mover, when its loop holds no waypoint (or a missing one):
+    /// such a mover stands still instead of failing every frame.
+    /// </summary>
+    public static bool Usable(Component mover, Transform[] track)
+    {
+        var usable = track.Length > 0 && Array.TrueForAll(track, static t => t is not null);
+        if (!usable) mover.Runtime.Log.Error($"{mover.GameObject.Path}: {mover.GetType().Name}.trackMove holds no waypoint or a missing one; it stands still");
+        return usable;
+    }
+
+    /// <summary>
     /// Steps <paramref name="mover"/> toward waypoint <paramref name="spot"/> by <paramref name="speed"/> × frame
     /// time; on arrival moves <paramref name="spot"/> on (wrapping) and returns true, so the caller turns.
     /// </summary>

@@ -130,4 +130,20 @@ public sealed class WaypointTests
         Assert.Equal(new Vector3(rig.PlayerNode.Position.X, start.Y, 0f), enemy.Transform.Position);
         Assert.Equal(0, enemy.Spot);
     }
+
+    [Theory]
+    [InlineData("platform")]
+    [InlineData("patroller")]
+    public void A_mover_without_waypoints_stands_still_with_one_error(string kind)
+    {
+        using var rig = new CombatRig();
+        var at = new Vector3(12f, 10f, 0f);
+        var mover = kind == "platform" ? Platform(rig, at, speed: 2, []).Transform : Patroller(rig, at, speed: 1f, []).Transform;
+
+        rig.Step(10);
+
+        Assert.Equal(at, mover.Position);
+        Assert.Single(rig.Runtime.Log.Recent, l => l.Level == Engine.Diagnostics.LogLevel.Error);
+        Assert.Contains("trackMove holds no waypoint", rig.Runtime.Log.Recent.Single(l => l.Level == Engine.Diagnostics.LogLevel.Error).Text);
+    }
 }

@@ -177,4 +177,18 @@ public sealed class EnemyTests
         Assert.Equal(3f, killed.health);
         Assert.DoesNotContain(rig.Runtime.Log.Recent, l => l.Level == Engine.Diagnostics.LogLevel.Error);
     }
+
+    [Fact]
+    public void An_enemy_in_a_level_without_a_player_says_so_once_and_stands()
+    {
+        using var world = new GameWorld(new Dictionary<string, string> { ["layers.json"] = """{ "layers": ["Default"] }""" });
+        var go = world.Runtime.CreateObject("Lonely");
+        var enemy = go.AddComponent<PatrolEnemy>();
+        enemy.trackMove = [world.Runtime.CreateObject("Far").Transform];
+        world.Step(5);
+
+        Assert.Single(world.Runtime.Log.Recent, l => l.Level == Engine.Diagnostics.LogLevel.Error && l.Text.Contains("no object tagged \"Player\""));
+        Assert.Equal(1, world.Runtime.Log.Recent.Count(l => l.Level == Engine.Diagnostics.LogLevel.Error));
+    }
 }
+

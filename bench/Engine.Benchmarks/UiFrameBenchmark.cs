@@ -40,7 +40,7 @@ public class UiFrameBenchmark
             label.text = "血量 12/20";
             label.Rect.sizeDelta = new Vector2(140, 30);
             texts.Add(label);
-            panel.GameObject.AddComponent<Button>();
+            panel.GameObject.AddComponent<UiButton>();
         }
         _cooldown = Element(canvas.GameObject, "Cooldown", new Vector2(0.9f, 0.1f), new Vector2(120, 120));
         _cooldown.imageType = ImageType.Filled;

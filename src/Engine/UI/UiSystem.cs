@@ -169,7 +169,7 @@ public sealed class UiSystem
                 case Slider s:
                     s.UpdateVisuals();
                     break;
-                case Button b:
+                case UiButton b:
                     b.ApplyLook();
                     break;
             }

@@ -10,9 +10,9 @@ public sealed class ButtonKeys : Component
     public List<Key> keys = [];
     public List<PadButton> padButtons = [];
 
-    private Button? _button;
+    private UiButton? _button;
 
-    protected override void OnFirstFrame() => _button = GetComponent<Button>();
+    protected override void OnFirstFrame() => _button = GetComponent<UiButton>();
 
     protected override void OnFrame()
     {

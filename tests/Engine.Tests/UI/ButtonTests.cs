@@ -32,14 +32,14 @@ public sealed class ButtonTests : IDisposable
           { "name": "Jump", "components": [
             { "type": "UiRect", "anchorMin": [1, 0], "anchorMax": [1, 0], "pivot": [1, 0], "anchoredPosition": [-40, 40], "sizeDelta": [200, 200] },
             { "type": "Image", "color": "#FFFFFF" },
-            { "type": "Button", "pressedColor": "#808080", "onClick": [
+            { "type": "UiButton", "pressedColor": "#808080", "onClick": [
               { "target": "Player", "component": "CallTarget", "operation": "Hit" },
               { "target": "Player", "component": "CallTarget", "operation": "Add", "argument": "3" },
               { "target": "Player", "component": "CallTarget", "operation": "Feel", "argument": "Angry" } ] } ] },
           { "name": "Broken", "components": [
             { "type": "UiRect", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "sizeDelta": [200, 200] },
             { "type": "Image" },
-            { "type": "Button", "onClick": [
+            { "type": "UiButton", "onClick": [
               { "target": "Player", "component": "CallTarget", "operation": "Jumpp" },
               { "target": "Player", "component": "CallTarget", "operation": "Secret" },
               { "target": "Player", "component": "CallTarget", "operation": "Add", "argument": "lots" },
@@ -80,7 +80,7 @@ public sealed class ButtonTests : IDisposable
         Assert.Equal((1, 3, Mood.Angry), (counter.hits, counter.added, counter.mood));
         Assert.Equal(1f, jump.DrawColor.R);
 
-        jump.GetComponent<Button>()!.interactable = false;
+        jump.GetComponent<UiButton>()!.interactable = false;
         Tap(runtime, jump);
         Assert.Equal(1, counter.hits);
     }
@@ -97,7 +97,7 @@ public sealed class ButtonTests : IDisposable
 
         Assert.Equal(1, counter.hits);
         Assert.Equal(4, errors.Count);
-        Assert.Contains("Canvas/Broken Button: cannot call CallTarget.Jumpp on 'Player': CallTarget has no public operation Jumpp without arguments", errors[0]);
+        Assert.Contains("Canvas/Broken UiButton: cannot call CallTarget.Jumpp on 'Player': CallTarget has no public operation Jumpp without arguments", errors[0]);
         Assert.Contains("CallTarget.Secret", errors[1]);
         Assert.Contains("'lots'", errors[2]);
         Assert.Contains("'Nobody': no such object", errors[3]);

@@ -110,7 +110,7 @@ public sealed class StickTests
         using var rig = new PlayerRig();
         var jump = rig.Runtime.CreateObject("JumpButton", rig.Canvas.Transform);
         jump.AddComponent<Image>();
-        var button = jump.AddComponent<Button>();
+        var button = jump.AddComponent<UiButton>();
         button.onClick.Add(new UiCall { target = "Player", component = "PlayerMovement", operation = "Jump" });
         var keys = jump.AddComponent<ButtonKeys>();
         keys.keys.Add(Key.Space);

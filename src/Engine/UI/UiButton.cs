@@ -9,7 +9,7 @@ public enum ButtonTransition { None, ColorTint, SpriteSwap }
 /// its pressed look on <see cref="targetGraphic"/> (a tint, or a picture swap). Each entry of
 /// <see cref="onClick"/> calls a public operation of a component by name (see <see cref="UiCall"/>).
 /// </summary>
-public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public bool interactable = true;
     public ButtonTransition transition = ButtonTransition.ColorTint;

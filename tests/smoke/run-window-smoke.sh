@@ -47,7 +47,7 @@ key_shot() { # count, seconds
   return 1
 }
 
-dotnet "$app" --scene scenes/showcase.json --size 1280x720 --no-vsync --seed 1 --settings "$out/settings.json" \
+dotnet "$app" --scene showcase --size 1280x720 --no-vsync --seed 1 --settings "$out/settings.json" \
   --screenshot-dir "$out" --screenshot-at 30 >"$out/game.log" 2>&1 &
 game_pid=$!
 

@@ -91,6 +91,10 @@ public sealed class SceneManager
 
     private SceneLoadOperation Request(string target, bool asynchronous)
     {
+        if (BuildIndexOf(target) < 0 && !target.EndsWith(".json", StringComparison.Ordinal) && !int.TryParse(target, out _)
+            && ContentPaths.TryNormalize($"scenes/{target}.json", out var byName, out _)
+            && File.Exists(Path.Combine(_runtime.Assets.ContentRoot, byName)))
+            target = byName;
         if (_pending is not null) Abandon(_pending, $"replaced by a load of '{target}'");
         var op = new SceneLoadOperation(target);
         _pending = new PendingLoad(target, asynchronous, op);
@@ -162,9 +166,10 @@ public sealed class SceneManager
         }
         var byName = BuildIndexOf(target);
         if (byName >= 0) return byName;
-        // A scene file outside the build list (demos, test scenes) loads by its content path, with index -1.
+        // A scene outside the build list (demos, test scenes) loads by its content path or by its name
+        // under scenes/, with build index -1.
         if (target.EndsWith(".json", StringComparison.Ordinal) && ContentPaths.TryNormalize(target, out _, out _)) return -1;
-        throw new LevelDataException($"no scene named '{target}' in content/{BuildListFile}");
+        throw new LevelDataException($"no scene named '{target}' in content/{BuildListFile} or in content/scenes/");
     }
 
     /// <summary>Scene references resolve among the scene's own roots first, then among live objects (those kept across loads).</summary>

@@ -94,6 +94,9 @@ public sealed class SceneLoadingTests : IDisposable
 
         Assert.Equal(("demo", -1), (runtime.Scenes.ActiveScene.Name, runtime.Scenes.ActiveScene.BuildIndex));
         Assert.NotNull(runtime.Find("Demo"));
+        Assert.True(runtime.Scenes.LoadNow("menu"));
+        Assert.True(runtime.Scenes.LoadNow("demo"), "by its name under scenes/");
+        Assert.Equal(("demo", -1), (runtime.Scenes.ActiveScene.Name, runtime.Scenes.ActiveScene.BuildIndex));
         Assert.False(runtime.Scenes.LoadNow("scenes/none.json"));
         Assert.Contains("scene file 'scenes/none.json' is missing", runtime.Scenes.LastError, StringComparison.Ordinal);
     }

@@ -7,45 +7,9 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
-out="${SMOKE_OUT:-$(mktemp -d)}"
-mkdir -p "$out"
-rm -f "$out"/*.png
-app="src/App/bin/Debug/net10.0/App.dll"
-dotnet build src/App --nologo -v quiet >"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
-
-display=99
-while [ -e "/tmp/.X${display}-lock" ]; do display=$((display + 1)); done
-Xvfb ":$display" -screen 0 1280x720x24 -nolisten tcp >"$out/xvfb.log" 2>&1 &
-xvfb_pid=$!
-game_pid=""
-cleanup() {
-  [ -n "$game_pid" ] && kill "$game_pid" 2>/dev/null || true
-  kill "$xvfb_pid" 2>/dev/null || true
-  wait 2>/dev/null || true
-}
-trap cleanup EXIT
-export DISPLAY=":$display"
-for _ in $(seq 50); do xdotool getmouselocation >/dev/null 2>&1 && break; sleep 0.1; done
-
-wait_for() { # file, seconds
-  for _ in $(seq $(($2 * 10))); do [ -s "$1" ] && return 0; sleep 0.1; done
-  echo "smoke: $1 did not appear within $2 s" >&2
-  tail -n 30 "$out/game.log" >&2 || true
-  return 1
-}
-
-# F12 pictures are named by the time they were taken; the Nth one, once it is there.
-key_shot() { # count, seconds
-  for _ in $(seq $(($2 * 10))); do
-    local shot
-    shot=$(find "$out" -maxdepth 1 -name 'screenshot-*.png' -size +0 | sort | sed -n "$1p")
-    if [ -n "$shot" ]; then sleep 0.2; echo "$shot"; return 0; fi
-    sleep 0.1
-  done
-  echo "smoke: F12 picture $1 did not appear within $2 s" >&2
-  tail -n 30 "$out/game.log" >&2 || true
-  return 1
-}
+smoke_name="smoke"
+# shellcheck source=tests/smoke/window-session.sh
+source tests/smoke/window-session.sh
 
 dotnet "$app" --scene showcase --size 1280x720 --no-vsync --seed 1 --settings "$out/settings.json" \
   --screenshot-dir "$out" --screenshot-at 30 >"$out/game.log" 2>&1 &

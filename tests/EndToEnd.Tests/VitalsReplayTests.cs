@@ -99,6 +99,9 @@ public class VitalsReplayTests
         for (var i = 0; i < ramp.Length; i++) Assert.Equal(ramp[i], seen[i], 4);
         Assert.Equal("UnderAttack", Component(lines, 20, "Hero/Player", "Animator").GetProperty("CurrentState").GetString());
         Assert.Equal(Floats(Object(State(lines, 20), "Hero/Player").GetProperty("position")), Floats(Object(State(lines, 20), "SlowSpark").GetProperty("position")));
+        // The burst plays slowed down with the game, then the spark is gone instead of hanging in the air.
+        Assert.True(Active(lines, 79, "SlowSpark"));
+        Assert.True(Object(State(lines, 130), "SlowSpark").TryGetProperty("exists", out var exists) && !exists.GetBoolean(), "the spark is gone");
     }
 
     [Fact]

@@ -66,7 +66,14 @@ public sealed partial class PlayerMovement
     }
 
     /// <summary>Adds mana, kept within 0 and the maximum.</summary>
-    public void Blue(int add) => blue = ClampMana(blue + add);
+    public void Blue(int add)
+    {
+        var value = blue + add;
+        if (value > maxBlue) value = maxBlue;
+        // The floor comes last, so mana never goes below 0, even under a maximum lowered below 0.
+        if (value <= 0f) value = 0f;
+        blue = value;
+    }
 
     /// <summary>Raises the maximum health; health itself is left as it is.</summary>
     public void MaxHealth(int add) => maxHealth += add;

@@ -180,4 +180,15 @@ public sealed class VitalsTests
         Assert.Equal(maxBlue, p.maxBlue);
         Assert.Equal(10f, p.health);
     }
+
+    [Fact]
+    public void Mana_added_under_a_maximum_lowered_below_zero_stays_at_zero()
+    {
+        using var rig = Build();
+        rig.Player.MaxBlue(-15);
+
+        rig.Player.Blue(0);
+
+        Assert.Equal(0f, rig.Player.blue);
+    }
 }

@@ -4,11 +4,12 @@ namespace App;
 
 /// <summary>
 /// The replay runner: the real game with no window, a fixed clock and a script.
-/// <c>--headless --replay FILE [--trace OUT]</c>; the trace goes to standard output without <c>--trace</c>.
+/// <c>--headless --replay FILE [--trace OUT] [--settings FILE]</c>; the trace goes to standard output
+/// without <c>--trace</c>. The settings store is kept in memory unless <c>--settings</c> names a file.
 /// </summary>
 public static class HeadlessMain
 {
-    public const string Usage = "usage: App --headless --replay FILE [--trace OUT]";
+    public const string Usage = "usage: App --headless --replay FILE [--trace OUT] [--settings FILE]";
 
     public static int Run(string[] args, TextWriter errors)
     {
@@ -23,8 +24,9 @@ public static class HeadlessMain
         {
             var script = ReplayScriptReader.ReadFile(scriptFile);
             using var output = OpenTrace(traceFile);
-            // The settings store stays in memory: a replay never reads or touches the player's saves.
-            ReplayRunner.Run(script, seed => GameBoot.CreateRuntime(seed, settingsFile: null), output);
+            // Without --settings the store stays in memory: a replay never reads or touches the player's saves.
+            var settingsFile = GameBoot.Option(args, "--settings");
+            ReplayRunner.Run(script, seed => GameBoot.CreateRuntime(seed, settingsFile), output);
             return 0;
         }
         catch (ReplayException ex)

@@ -31,7 +31,9 @@ public sealed partial class PlayerMovement : Component
     public bool isDashing;
     public bool isJumping;
     public float jumpTime;
-    public float jumpTimeCounter;
+#pragma warning disable CS0169 // kept with the character's state, not read
+    private float jumpTimeCounter;
+#pragma warning restore CS0169
     public float attackTime;
     [TraceState] private float attackTimeCounter;
     public float shootTime;
@@ -55,6 +57,8 @@ public sealed partial class PlayerMovement : Component
     public Image? dashCd;
     public Image? shootCd;
     public Image? blueCd;
+    /// <summary>The sword's hit box, for the level data's record; the hit box acts on its own.</summary>
+    public PlayerSabrecut? playerSabrecut;
     public float maxHealth;
     /// <summary>Current health; the first frame sets it to <see cref="maxHealth"/>.</summary>
     public float health;

@@ -137,4 +137,23 @@ public sealed class ProjectileTests
         Assert.Equal($"sounds/enemy/{clip}.wav", source.Clip!.Path);
         Assert.True(source.IsPlaying);
     }
+
+    [Theory]
+    [InlineData("level1")]
+    [InlineData("level2")]
+    [InlineData("level3")]
+    public void Scenery_on_the_ground_and_wall_layers_carries_a_tag_that_stops_bullets(string level)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { ContentRoot = LevelOneTests.RepoContent(), ComponentAssemblies = [GameAssembly.Assembly] });
+        Assert.True(runtime.Scenes.LoadNow(level), runtime.Scenes.LastError);
+        var scenery = 0;
+        foreach (var go in runtime.Objects)
+        {
+            var layer = runtime.Layers.NameOf(go.Layer);
+            if (layer is not ("Ground" or "Wall") || go.GetComponent<Collider>() is null) continue;
+            scenery++;
+            Assert.True(go.Tag is "Ground" or "Wall" or "Organ", $"{level}: {go.Path} lies on the {layer} layer but is tagged '{go.Tag}'");
+        }
+        Assert.True(scenery >= 4, $"{level}: only {scenery} pieces of scenery found");
+    }
 }

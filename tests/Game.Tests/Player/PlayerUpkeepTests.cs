@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Data;
 using Game.Player;
 
 namespace Game.Tests.Player;
@@ -209,4 +210,24 @@ public sealed class PlayerUpkeepTests
         Assert.NotSame(other, PlayerMovement.instance);
         Assert.Same(rig.Runtime.PersistentScene, third.GameObject.Scene);
     }
+
+    [Theory]
+    [InlineData("playerSabrecut", true)]
+    [InlineData("shoot", true)]
+    [InlineData("isJumping", true)]
+    [InlineData("jumpTime", true)]
+    [InlineData("extraJumps", true)]
+    [InlineData("touchMoveDir", true)]
+    [InlineData("canMove", true)]
+    [InlineData("jumpTimeCounter", false)]
+    [InlineData("attackTimeCounter", false)]
+    [InlineData("blueTimeCurrent", false)]
+    [InlineData("lastDash", false)]
+    [InlineData("isLeft", false)]
+    [InlineData("canAction", false)]
+    [InlineData("canAttack", false)]
+    [InlineData("eye", false)]
+    [InlineData("playerAudio", false)]
+    public void Level_data_sets_tuning_and_starting_values_but_not_the_running_state(string field, bool settable) =>
+        Assert.Equal(settable, FieldBinder.HasField(typeof(PlayerMovement), field));
 }

@@ -9,15 +9,15 @@ namespace Engine.Data;
 public sealed class LevelLoader
 {
     private readonly Runtime _runtime;
-    private readonly Dictionary<string, ObjectSpec> _templateSpecs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ObjectDescription> _templateDescriptions = new(StringComparer.Ordinal);
     private readonly Dictionary<string, LevelTemplate> _templates = new(StringComparer.Ordinal);
     private readonly List<string> _reading = new();
-    private readonly ObjectSpecReader _reader;
+    private readonly ObjectDescriptionReader _reader;
 
     internal LevelLoader(Runtime runtime)
     {
         _runtime = runtime;
-        _reader = new ObjectSpecReader(runtime.Registry, TemplateSpecCopy);
+        _reader = new ObjectDescriptionReader(runtime.Registry, TemplateCopy);
     }
 
     /// <summary>The template at a content path, e.g. "templates/bullet.json".</summary>
@@ -25,51 +25,51 @@ public sealed class LevelLoader
     {
         var key = Normalize(path);
         if (_templates.TryGetValue(key, out var template)) return template;
-        var spec = TemplateSpec(key);
-        template = new LevelTemplate(this, key, spec);
+        var description = TemplateDescription(key);
+        template = new LevelTemplate(this, key, description);
         _templates[key] = template;
         return template;
     }
 
     /// <summary>Reads the root objects of a scene file.</summary>
-    internal List<ObjectSpec> ReadScene(string path)
+    internal List<ObjectDescription> ReadScene(string path)
     {
         var key = Normalize(path);
-        var json = ObjectSpecReader.ParseFile(key, _runtime.Assets.FilePath(key));
+        var json = ObjectDescriptionReader.ParseFile(key, _runtime.Assets.FilePath(key));
         if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw new LevelDataException($"{key}: expected an object with an array \"objects\"");
-        var roots = new List<ObjectSpec>();
+        var roots = new List<ObjectDescription>();
         foreach (var o in objects.EnumerateArray()) roots.Add(_reader.Read(o, key, ""));
         return roots;
     }
 
     /// <summary>Builds an object tree, not yet live; its components are collected for <see cref="Bind"/>.</summary>
-    internal GameObject Build(ObjectSpec spec, Scene scene, Transform? parent, BuildBatch batch, string path = "")
+    internal GameObject Build(ObjectDescription description, Scene scene, Transform? parent, BuildBatch batch, string path = "")
     {
-        path = path.Length == 0 ? spec.Name! : path + "/" + spec.Name;
-        var go = _runtime.CreateObjectUnborn(spec.Name!, scene);
+        path = path.Length == 0 ? description.Name! : path + "/" + description.Name;
+        var go = _runtime.CreateObjectUnborn(description.Name!, scene);
         try
         {
             if (parent is not null) go.Transform.SetParent(parent, keepWorld: false);
-            if (spec.Tag is not null) go.Tag = spec.Tag;
-            if (spec.Layer is not null)
+            if (description.Tag is not null) go.Tag = description.Tag;
+            if (description.Layer is not null)
             {
-                var layer = _runtime.Layers.IndexOf(spec.Layer);
-                if (layer < 0) throw new LevelDataException($"{spec.File}: object '{path}': no layer named '{spec.Layer}' in content/layers.json");
+                var layer = _runtime.Layers.IndexOf(description.Layer);
+                if (layer < 0) throw new LevelDataException($"{description.File}: object '{path}': no layer named '{description.Layer}' in content/layers.json");
                 go.Layer = layer;
             }
-            if (spec.Position is { } p) go.Transform.LocalPosition = p;
-            if (spec.Rotation is { } r) go.Transform.LocalRotation = MathUtil.FromEulerDegrees(r);
-            if (spec.Scale is { } s) go.Transform.LocalScale = s;
-            if (spec.Active == false) go.SetActive(false);
-            foreach (var c in spec.Components)
+            if (description.Position is { } p) go.Transform.LocalPosition = p;
+            if (description.Rotation is { } r) go.Transform.LocalRotation = MathUtil.FromEulerDegrees(r);
+            if (description.Scale is { } s) go.Transform.LocalScale = s;
+            if (description.Active == false) go.SetActive(false);
+            foreach (var c in description.Components)
             {
                 var component = go.AddComponent(c.Type);
                 if (c.Enabled == false) component.Enabled = false;
                 batch.Bindings.Add((component, c, path));
             }
-            if (spec.TemplateFiles.Count > 0) batch.TemplateRoots[go] = spec.TemplateFiles;
-            foreach (var child in spec.Children) Build(child, scene, go.Transform, batch, path);
+            if (description.TemplateFiles.Count > 0) batch.TemplateRoots[go] = description.TemplateFiles;
+            foreach (var child in description.Children) Build(child, scene, go.Transform, batch, path);
         }
         catch
         {
@@ -85,15 +85,15 @@ public sealed class LevelLoader
     /// </summary>
     internal void Bind(BuildBatch batch, Func<string, GameObject?>? resolveInScene)
     {
-        foreach (var (component, spec, path) in batch.Bindings)
+        foreach (var (component, description, path) in batch.Bindings)
         {
-            foreach (var (fields, file) in spec.FieldSets)
+            foreach (var (fields, file) in description.FieldSets)
             {
                 var scope = TemplateCopyOf(batch, component.GameObject, file);
                 var context = new BindContext(_runtime, file)
                 {
                     ObjectPath = path,
-                    Component = spec.TypeName,
+                    Component = description.TypeName,
                     ResolveObject = scope is not null
                         ? p => p == "." ? scope : scope.Transform.FindPath(p)?.GameObject
                         : resolveInScene ?? (static _ => null),
@@ -112,21 +112,21 @@ public sealed class LevelLoader
         return null;
     }
 
-    private ObjectSpec TemplateSpecCopy(string path) => TemplateSpec(Normalize(path)).DeepClone();
+    private ObjectDescription TemplateCopy(string path) => TemplateDescription(Normalize(path)).DeepClone();
 
-    private ObjectSpec TemplateSpec(string key)
+    private ObjectDescription TemplateDescription(string key)
     {
-        if (_templateSpecs.TryGetValue(key, out var cached)) return cached;
+        if (_templateDescriptions.TryGetValue(key, out var cached)) return cached;
         if (_reading.Contains(key))
             throw new LevelDataException($"templates form a cycle: {string.Join(" -> ", _reading)} -> {key}");
         _reading.Add(key);
         try
         {
             var full = _runtime.Assets.FilePath(key);
-            var spec = _reader.Read(ObjectSpecReader.ParseFile(key, full), key, "");
-            spec.TemplateFiles.Add(key);
-            _templateSpecs[key] = spec;
-            return spec;
+            var description = _reader.Read(ObjectDescriptionReader.ParseFile(key, full), key, "");
+            description.TemplateFiles.Add(key);
+            _templateDescriptions[key] = description;
+            return description;
         }
         catch (LevelDataException ex) when (ex.Message.StartsWith("missing asset", StringComparison.Ordinal))
         {
@@ -142,14 +142,14 @@ public sealed class LevelLoader
         ContentPaths.TryNormalize(path, out var key, out var error) ? key : throw new LevelDataException(error!);
 
     /// <summary>A template read from a file; each copy is built and bound afresh.</summary>
-    private sealed class LevelTemplate(LevelLoader loader, string file, ObjectSpec spec) : Template(spec.Name!)
+    private sealed class LevelTemplate(LevelLoader loader, string file, ObjectDescription description) : Template(description.Name!)
     {
         public string File => file;
 
         internal override GameObject Build(Runtime runtime, Scene scene)
         {
             var batch = new BuildBatch();
-            var root = loader.Build(spec, scene, null, batch);
+            var root = loader.Build(description, scene, null, batch);
             try
             {
                 loader.Bind(batch, null);
@@ -167,6 +167,6 @@ public sealed class LevelLoader
 /// <summary>What one build produced: components waiting for their fields, and the copies of templates in it.</summary>
 internal sealed class BuildBatch
 {
-    public List<(Component Component, ComponentSpec Spec, string Path)> Bindings { get; } = new();
+    public List<(Component Component, ComponentDescription Description, string Path)> Bindings { get; } = new();
     public Dictionary<GameObject, List<string>> TemplateRoots { get; } = new();
 }

@@ -131,18 +131,18 @@ public sealed class SceneManager
                     throw new LevelDataException(load.Index >= 0
                         ? $"scene file '{load.File}' (build index {load.Index} in content/{BuildListFile}) is missing"
                         : $"scene file '{load.File}' is missing");
-                load.Specs = Loader.ReadScene(load.File);
+                load.Descriptions = Loader.ReadScene(load.File);
                 load.Scene = new Scene(NameOf(load.File), load.Index, load.File);
                 load.Stage = LoadStage.Build;
                 op.Progress = 0.1f;
                 break;
             case LoadStage.Build:
-                var specs = load.Specs!;
-                var end = load.Asynchronous ? Math.Min(specs.Count, load.Roots.Count + RootsPerFrame) : specs.Count;
+                var descriptions = load.Descriptions!;
+                var end = load.Asynchronous ? Math.Min(descriptions.Count, load.Roots.Count + RootsPerFrame) : descriptions.Count;
                 while (load.Roots.Count < end)
-                    load.Roots.Add(Loader.Build(specs[load.Roots.Count], load.Scene!, null, load.Batch));
-                op.Progress = 0.1f + 0.7f * (specs.Count == 0 ? 1f : (float)load.Roots.Count / specs.Count);
-                if (load.Roots.Count == specs.Count) load.Stage = LoadStage.Bind;
+                    load.Roots.Add(Loader.Build(descriptions[load.Roots.Count], load.Scene!, null, load.Batch));
+                op.Progress = 0.1f + 0.7f * (descriptions.Count == 0 ? 1f : (float)load.Roots.Count / descriptions.Count);
+                if (load.Roots.Count == descriptions.Count) load.Stage = LoadStage.Bind;
                 break;
             case LoadStage.Bind:
                 Loader.Bind(load.Batch, path => ResolveScenePath(load, path));
@@ -233,7 +233,7 @@ public sealed class SceneManager
         if (!File.Exists(file)) return;
         try
         {
-            var json = ObjectSpecReader.ParseFile(BuildListFile, file);
+            var json = ObjectDescriptionReader.ParseFile(BuildListFile, file);
             if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
                 throw new LevelDataException($"{BuildListFile}: expected an object with an array \"scenes\" of scene paths");
             foreach (var entry in scenes.EnumerateArray())
@@ -267,7 +267,7 @@ public sealed class SceneManager
         public int Index { get; set; }
         public string? File { get; set; }
         public Scene? Scene { get; set; }
-        public List<ObjectSpec>? Specs { get; set; }
+        public List<ObjectDescription>? Descriptions { get; set; }
         public List<GameObject> Roots { get; } = new();
         public BuildBatch Batch { get; } = new();
     }

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Engine.Data;
 
 /// <summary>Reads object descriptions from scene and template files, applying templates and overrides.</summary>
-internal sealed class ObjectSpecReader
+internal sealed class ObjectDescriptionReader
 {
     internal static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
@@ -12,10 +12,10 @@ internal sealed class ObjectSpecReader
         ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides"];
 
     private readonly ComponentRegistry _registry;
-    private readonly Func<string, ObjectSpec> _template;
+    private readonly Func<string, ObjectDescription> _template;
 
     /// <param name="template">Gives a fresh copy of the template at a content path.</param>
-    public ObjectSpecReader(ComponentRegistry registry, Func<string, ObjectSpec> template)
+    public ObjectDescriptionReader(ComponentRegistry registry, Func<string, ObjectDescription> template)
     {
         _registry = registry;
         _template = template;
@@ -45,7 +45,7 @@ internal sealed class ObjectSpecReader
     }
 
     /// <summary>Reads one object and its children; <paramref name="path"/> is its path in the file, for errors.</summary>
-    public ObjectSpec Read(JsonElement json, string file, string path)
+    public ObjectDescription Read(JsonElement json, string file, string path)
     {
         if (json.ValueKind != JsonValueKind.Object)
             throw new LevelDataException($"{file}: object '{path}': expected an object, got {json.ValueKind}");
@@ -57,14 +57,14 @@ internal sealed class ObjectSpecReader
                 throw new LevelDataException($"{file}: object '{path}': unknown key '{property.Name}' (an object has {string.Join(", ", ObjectKeys)})");
         }
 
-        ObjectSpec spec;
+        ObjectDescription description;
         if (json.TryGetProperty("template", out var templateJson))
         {
             if (templateJson.ValueKind != JsonValueKind.String)
                 throw new LevelDataException($"{file}: object '{path}': 'template' must be a content path");
             try
             {
-                spec = _template(templateJson.GetString()!);
+                description = _template(templateJson.GetString()!);
             }
             catch (LevelDataException ex)
             {
@@ -73,66 +73,66 @@ internal sealed class ObjectSpecReader
         }
         else
         {
-            spec = new ObjectSpec { File = file };
+            description = new ObjectDescription { File = file };
         }
 
-        var name = json.TryGetProperty("name", out var n) ? ReadString(n, file, path, "name") : spec.Name;
+        var name = json.TryGetProperty("name", out var n) ? ReadString(n, file, path, "name") : description.Name;
         if (string.IsNullOrEmpty(name)) throw new LevelDataException($"{file}: object '{path}': has no name");
-        spec.Name = name;
+        description.Name = name;
         path = parentPath + name;
-        ApplyObjectKeys(spec, json, file, path);
+        ApplyObjectKeys(description, json, file, path);
 
-        if (json.TryGetProperty("overrides", out var overrides)) ApplyOverrides(spec, overrides, file, path);
-        return spec;
+        if (json.TryGetProperty("overrides", out var overrides)) ApplyOverrides(description, overrides, file, path);
+        return description;
     }
 
-    private void ApplyObjectKeys(ObjectSpec spec, JsonElement json, string file, string path)
+    private void ApplyObjectKeys(ObjectDescription description, JsonElement json, string file, string path)
     {
-        if (json.TryGetProperty("tag", out var tag)) spec.Tag = ReadString(tag, file, path, "tag");
-        if (json.TryGetProperty("layer", out var layer)) spec.Layer = ReadString(layer, file, path, "layer");
+        if (json.TryGetProperty("tag", out var tag)) description.Tag = ReadString(tag, file, path, "tag");
+        if (json.TryGetProperty("layer", out var layer)) description.Layer = ReadString(layer, file, path, "layer");
         if (json.TryGetProperty("active", out var active))
         {
             if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
                 throw new LevelDataException($"{file}: object '{path}': 'active' must be true or false");
-            spec.Active = active.GetBoolean();
+            description.Active = active.GetBoolean();
         }
-        if (json.TryGetProperty("position", out var p)) spec.Position = ReadVector(p, file, path, "position");
-        if (json.TryGetProperty("rotation", out var r)) spec.Rotation = ReadVector(r, file, path, "rotation");
-        if (json.TryGetProperty("scale", out var s)) spec.Scale = ReadVector(s, file, path, "scale");
+        if (json.TryGetProperty("position", out var p)) description.Position = ReadVector(p, file, path, "position");
+        if (json.TryGetProperty("rotation", out var r)) description.Rotation = ReadVector(r, file, path, "rotation");
+        if (json.TryGetProperty("scale", out var s)) description.Scale = ReadVector(s, file, path, "scale");
         if (json.TryGetProperty("components", out var components))
         {
             if (components.ValueKind != JsonValueKind.Array)
                 throw new LevelDataException($"{file}: object '{path}': 'components' must be an array");
-            foreach (var c in components.EnumerateArray()) spec.Components.Add(ReadComponent(c, file, path));
+            foreach (var c in components.EnumerateArray()) description.Components.Add(ReadComponent(c, file, path));
         }
         if (json.TryGetProperty("children", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array)
                 throw new LevelDataException($"{file}: object '{path}': 'children' must be an array");
-            foreach (var child in children.EnumerateArray()) spec.Children.Add(Read(child, file, path + "/"));
+            foreach (var child in children.EnumerateArray()) description.Children.Add(Read(child, file, path + "/"));
         }
     }
 
-    private ComponentSpec ReadComponent(JsonElement json, string file, string path)
+    private ComponentDescription ReadComponent(JsonElement json, string file, string path)
     {
         if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("type", out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
             throw new LevelDataException($"{file}: object '{path}': each component needs a \"type\" naming its component type");
         var typeName = typeJson.GetString()!;
         if (!_registry.TryGet(typeName, out var type))
             throw new LevelDataException($"{file}: object '{path}': unknown component type '{typeName}' (not one of the game's components)");
-        var spec = new ComponentSpec { TypeName = typeName, Type = type };
+        var description = new ComponentDescription { TypeName = typeName, Type = type };
         if (json.TryGetProperty("enabled", out var enabled))
         {
             if (enabled.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
                 throw new LevelDataException($"{file}: object '{path}', component {typeName}: 'enabled' must be true or false");
-            spec.Enabled = enabled.GetBoolean();
+            description.Enabled = enabled.GetBoolean();
         }
         CheckFieldNames(type, typeName, json, file, path);
-        spec.FieldSets.Add((json, file));
-        return spec;
+        description.FieldSets.Add((json, file));
+        return description;
     }
 
-    private void ApplyOverrides(ObjectSpec root, JsonElement overrides, string file, string path)
+    private void ApplyOverrides(ObjectDescription root, JsonElement overrides, string file, string path)
     {
         if (overrides.ValueKind != JsonValueKind.Object)
             throw new LevelDataException($"{file}: object '{path}': 'overrides' must map paths inside the copy to changes");

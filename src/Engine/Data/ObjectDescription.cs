@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Engine.Data;
 
 /// <summary>One component as level data describes it: its type and the field sets to apply in order.</summary>
-internal sealed class ComponentSpec
+internal sealed class ComponentDescription
 {
     public required string TypeName { get; init; }
     public required Type Type { get; init; }
@@ -13,11 +13,11 @@ internal sealed class ComponentSpec
     /// <summary>Field sets in the order they apply: a template's first, then each override.</summary>
     public List<(JsonElement Fields, string File)> FieldSets { get; init; } = new();
 
-    public ComponentSpec Clone() => new() { TypeName = TypeName, Type = Type, Enabled = Enabled, FieldSets = new(FieldSets) };
+    public ComponentDescription Clone() => new() { TypeName = TypeName, Type = Type, Enabled = Enabled, FieldSets = new(FieldSets) };
 }
 
 /// <summary>An object tree as level data describes it, with templates already applied.</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectDescription
 {
     public string? Name { get; set; }
     public string? Tag { get; set; }
@@ -26,8 +26,8 @@ internal sealed class ObjectSpec
     public Vector3? Position { get; set; }
     public Vector3? Rotation { get; set; }
     public Vector3? Scale { get; set; }
-    public List<ComponentSpec> Components { get; init; } = new();
-    public List<ObjectSpec> Children { get; init; } = new();
+    public List<ComponentDescription> Components { get; init; } = new();
+    public List<ObjectDescription> Children { get; init; } = new();
 
     /// <summary>Template files this object is a copy of (a template and its bases); their paths resolve from here.</summary>
     public List<string> TemplateFiles { get; init; } = new();
@@ -35,9 +35,9 @@ internal sealed class ObjectSpec
     /// <summary>The file that wrote this object (a template's file for copied parts).</summary>
     public required string File { get; set; }
 
-    public ObjectSpec DeepClone()
+    public ObjectDescription DeepClone()
     {
-        var copy = new ObjectSpec
+        var copy = new ObjectDescription
         {
             Name = Name, Tag = Tag, Layer = Layer, Active = Active, Position = Position, Rotation = Rotation, Scale = Scale, File = File,
             TemplateFiles = new(TemplateFiles),
@@ -48,13 +48,13 @@ internal sealed class ObjectSpec
     }
 
     /// <summary>The object at a path below this one ("" is this one), or null.</summary>
-    public ObjectSpec? FindPath(string path)
+    public ObjectDescription? FindPath(string path)
     {
         if (path.Length == 0 || path == ".") return this;
         var current = this;
         foreach (var part in path.Split('/'))
         {
-            ObjectSpec? next = null;
+            ObjectDescription? next = null;
             foreach (var child in current.Children)
                 if (child.Name == part) { next = child; break; }
             if (next is null) return null;

@@ -34,6 +34,12 @@ public abstract class Collider : Component
     internal int PartCount;
     internal readonly Fixture?[] Fixtures = new Fixture?[MaxParts];
 
+    // The pieces and fixtures of the shape before the last change, off the body. Turning round mirrors
+    // an off-centre shape to the other side and back, so a turn swaps these in instead of building anew.
+    internal readonly ShapePart[] SpareParts = new ShapePart[MaxParts];
+    internal int SparePartCount;
+    internal readonly Fixture?[] SpareFixtures = new Fixture?[MaxParts];
+
     private bool _appliedTrigger;
     private Vector2 _appliedOffset;
     private float _appliedFriction, _appliedBounciness;
@@ -69,6 +75,46 @@ public abstract class Collider : Component
     }
 
     internal bool AppliedTrigger => _appliedTrigger;
+
+    /// <summary>Whether the first <paramref name="count"/> of <paramref name="parts"/> make the same shape as this collider's pieces, in any order.</summary>
+    internal bool HasShape(ReadOnlySpan<ShapePart> parts, int count) => SameShape(Parts, PartCount, parts, count);
+
+    internal bool SpareHasShape(ReadOnlySpan<ShapePart> parts, int count) => SameShape(SpareParts, SparePartCount, parts, count);
+
+    /// <summary>Makes the spare fixtures current and the current ones spare (the caller moves them on and off the body).</summary>
+    internal void SwapWithSpare()
+    {
+        for (var i = 0; i < MaxParts; i++)
+        {
+            (Parts[i], SpareParts[i]) = (SpareParts[i], Parts[i]);
+            (Fixtures[i], SpareFixtures[i]) = (SpareFixtures[i], Fixtures[i]);
+        }
+        (PartCount, SparePartCount) = (SparePartCount, PartCount);
+    }
+
+    internal void DropSpare()
+    {
+        Array.Clear(SpareFixtures);
+        SparePartCount = 0;
+    }
+
+    private static bool SameShape(ReadOnlySpan<ShapePart> a, int countA, ReadOnlySpan<ShapePart> b, int countB)
+    {
+        if (countA != countB || countA == 0) return false;
+        var matched = 0;
+        for (var i = 0; i < countA; i++)
+        {
+            var found = false;
+            for (var j = 0; j < countB && !found; j++)
+            {
+                if ((matched & (1 << j)) != 0 || !a[i].SameShape(b[j])) continue;
+                matched |= 1 << j;
+                found = true;
+            }
+            if (!found) return false;
+        }
+        return true;
+    }
 
     /// <summary>Piece <paramref name="i"/> in world space, from the body's current pose.</summary>
     internal ShapePart WorldPart(int i)

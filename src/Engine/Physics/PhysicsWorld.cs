@@ -178,9 +178,10 @@ public sealed partial class PhysicsWorld
                 if (!c.AppliedTrigger) WakeAround(c.Body);
             }
             var n = c.BuildParts(MapFor(c), _scratchParts);
-            var same = !changed && n == c.PartCount;
-            for (var i = 0; same && i < n; i++) same = c.Parts[i].ApproximatelyEquals(_scratchParts[i]);
-            if (!same) RebuildFixtures(c);
+            if (changed) RebuildFixtures(c, n, keepSpare: false);
+            else if (c.HasShape(_scratchParts, n)) { }
+            else if (c.SpareHasShape(_scratchParts, n)) SwapInSpare(c);
+            else RebuildFixtures(c, n, keepSpare: true);
             c.SyncedVersion = t.Version;
         }
     }
@@ -511,6 +512,7 @@ public sealed partial class PhysicsWorld
         else RemoveFixtures(c);
         Array.Clear(c.Fixtures);
         c.PartCount = 0;
+        c.DropSpare();
         var rb = c.Attached;
         c.Body = null;
         c.Attached = null;
@@ -520,24 +522,51 @@ public sealed partial class PhysicsWorld
         if (rb.Body is not null) UpdateMass(rb);
     }
 
-    private void RebuildFixtures(Collider c)
+    /// <summary>
+    /// New fixtures from the <paramref name="count"/> pieces in the scratch buffer. With
+    /// <paramref name="keepSpare"/> (same fields, new pose) the old ones are kept off the body for a swap back.
+    /// </summary>
+    private void RebuildFixtures(Collider c, int count, bool keepSpare)
     {
-        var n = c.BuildParts(MapFor(c), _scratchParts);
         WakeBodyAndTouching(c.Body!);
-        RemoveFixtures(c);
-        BuildFixtures(c, n);
+        TakeFixturesOff(c);
+        c.DropSpare();
+        if (keepSpare) c.SwapWithSpare();
+        else Array.Clear(c.Fixtures);
+        BuildFixtures(c, count);
         if (c.OwnsBody && !c.AppliedTrigger) WakeAround(c.Body!);
+    }
+
+    /// <summary>Puts the spare fixtures on the body in place of the current ones, as a rebuild would, without building.</summary>
+    private void SwapInSpare(Collider c)
+    {
+        var body = c.Body!;
+        WakeBodyAndTouching(body);
+        TakeFixturesOff(c);
+        c.SwapWithSpare();
+        foreach (var f in c.Fixtures)
+        {
+            if (f is null) continue;
+            body.Add(f);
+            // A fresh id, as a new fixture would get: nothing keyed by the old one may carry over.
+            ((FixtureInfo)f.Tag).Id = _nextFixtureId++;
+        }
+        ApplyFilter(c);
+        if (c.Attached is not null) UpdateMass(c.Attached);
+        if (c.OwnsBody && !c.AppliedTrigger) WakeAround(body);
     }
 
     private static void RemoveFixtures(Collider c)
     {
-        for (var i = 0; i < c.Fixtures.Length; i++)
-        {
-            var f = c.Fixtures[i];
-            if (f is null) continue;
-            c.Body!.Remove(f);
-            c.Fixtures[i] = null;
-        }
+        TakeFixturesOff(c);
+        Array.Clear(c.Fixtures);
+    }
+
+    /// <summary>Takes the collider's fixtures off its body; they stay whole and can go back on.</summary>
+    private static void TakeFixturesOff(Collider c)
+    {
+        foreach (var f in c.Fixtures)
+            if (f is not null) c.Body!.Remove(f);
     }
 
     /// <summary>Creates the fixtures of the <paramref name="count"/> pieces in the scratch buffer.</summary>
@@ -670,5 +699,5 @@ public sealed partial class PhysicsWorld
 internal sealed class FixtureInfo(Collider collider, int id)
 {
     public Collider Collider { get; } = collider;
-    public int Id { get; } = id;
+    public int Id { get; set; } = id;
 }

@@ -65,11 +65,21 @@ public struct ShapePart
         max = Vector2.Max(Vector2.Max(P0, P1), Vector2.Max(P2, P3));
     }
 
-    public readonly bool ApproximatelyEquals(in ShapePart o)
+    /// <summary>
+    /// The same piece up to rounding, whichever corner comes first: a box mirrored about its own centre
+    /// line lists its corners the other way round but covers the same ground.
+    /// </summary>
+    public readonly bool SameShape(in ShapePart o)
     {
         const float eps = 1e-5f;
-        return Kind == o.Kind && MathF.Abs(Radius - o.Radius) < eps && Near(Center, o.Center, eps)
-            && (Kind == ShapeKind.Circle || (Near(P0, o.P0, eps) && Near(P1, o.P1, eps) && Near(P2, o.P2, eps) && Near(P3, o.P3, eps)));
+        if (Kind != o.Kind || MathF.Abs(Radius - o.Radius) >= eps || !Near(Center, o.Center, eps)) return false;
+        if (Kind == ShapeKind.Circle) return true;
+        for (var i = 0; i < 4; i++)
+        {
+            var corner = Corner(i);
+            if (!Near(corner, o.P0, eps) && !Near(corner, o.P1, eps) && !Near(corner, o.P2, eps) && !Near(corner, o.P3, eps)) return false;
+        }
+        return true;
     }
 
     private static bool Near(Vector2 a, Vector2 b, float eps) => MathF.Abs(a.X - b.X) < eps && MathF.Abs(a.Y - b.Y) < eps;

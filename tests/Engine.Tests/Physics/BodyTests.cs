@@ -129,6 +129,72 @@ public class BodyTests
         Assert.Equal("BC", log.Pattern);
     }
 
+    [Fact]
+    public void Turning_round_again_and_again_keeps_off_centre_colliders_on_the_side_faced()
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Box("Floor", new Vector2(0, -0.5f), new Vector2(0.8f, 1), layer: "Ground").GetComponent<Collider>()!;
+        var rightStep = s.Box("RightStep", new Vector2(1.725f, -0.5f), new Vector2(2.55f, 1), layer: "Ground").GetComponent<Collider>()!;
+        var leftStep = s.Box("LeftStep", new Vector2(-1.725f, -0.5f), new Vector2(2.55f, 1), layer: "Ground").GetComponent<Collider>()!;
+        var post = s.Box("Post", new Vector2(1.6f, 1), new Vector2(0.8f, 1), layer: "Wall").GetComponent<Collider>()!;
+        var player = s.Box("Player", new Vector2(0, 1.02f), new Vector2(0.6f, 2), RigidbodyType2D.Dynamic, layer: "Player");
+        player.GetComponent<Rigidbody2D>()!.freezeRotation = true;
+        // A foot on the body's own object, resting on the step ahead; a blade on a child, reaching into the post ahead.
+        var foot = player.AddComponent<BoxCollider2D>();
+        foot.offset = new Vector2(0.6f, -0.7f);
+        foot.size = new Vector2(0.2f, 0.6f);
+        var blade = s.Object("Blade", new Vector2(1.2f, 1.02f), "Player", player.Transform).AddComponent<BoxCollider2D>();
+        blade.size = new Vector2(0.6f, 0.2f);
+        blade.isTrigger = true;
+        s.Steps(30);
+
+        // The first turns build each facing's shapes, the later ones swap between them.
+        for (var turn = 0; turn < 5; turn++)
+        {
+            var right = turn % 2 == 0;
+            var side = right ? 1f : -1f;
+            player.Transform.Rotation = right ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            s.Steps(5);
+            var y = player.Transform.Position.Y;
+            Assert.True(s.Physics.AreTouching(foot, floor) == false && s.Physics.AreTouching(player.GetComponent<BoxCollider2D>()!, floor), $"turn {turn}: only the body's box stands on the floor");
+            Assert.Equal((right, !right), (s.Physics.AreTouching(foot, rightStep), s.Physics.AreTouching(foot, leftStep)));
+            Assert.Equal(right, s.Physics.AreTouching(blade, post));
+            Assert.Same(foot, s.Physics.Raycast(new Vector2(0.6f * side, 5), -Vector2.UnitY, 10).Collider);
+            Assert.Same(right ? leftStep : rightStep, s.Physics.Raycast(new Vector2(-0.6f * side, 5), -Vector2.UnitY, 10).Collider);
+            Assert.True(blade.OverlapPoint(new Vector2(1.2f * side, y)), $"turn {turn}: the blade is ahead");
+            Assert.False(blade.OverlapPoint(new Vector2(-1.2f * side, y)), $"turn {turn}: nothing of the blade is left behind");
+            Assert.InRange(player.Transform.Position.X, -0.01f, 0.01f);
+            Assert.InRange(y, 1f, 1.04f);
+        }
+    }
+
+    [Theory]
+    [InlineData("quarter turn", 0f, 0.9f, 0.9f, 0f)]
+    [InlineData("squashed", 0.4f, 0f, 0.9f, 0f)]
+    [InlineData("half turn about the vertical", 0.9f, 0f, 0f, 0.5f)]
+    public void A_centred_child_collider_takes_the_shape_its_object_gives_it(string change, float inX, float inY, float outX, float outY)
+    {
+        using var s = new PhysicsScene();
+        var player = s.Object("Player", Vector2.Zero, "Player");
+        player.AddComponent<Rigidbody2D>().gravityScale = 0;
+        var arm = s.Object("Arm", Vector2.Zero, "Player", player.Transform);
+        var box = arm.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(2, 0.2f);
+        s.Steps(1);
+
+        switch (change)
+        {
+            case "quarter turn": arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2); break;
+            case "squashed": arm.Transform.LocalScale = new Vector3(0.5f, 1, 1); break;
+            default: arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI); break;
+        }
+        s.Steps(1);
+
+        Assert.True(box.OverlapPoint(new Vector2(inX, inY)));
+        Assert.False(box.OverlapPoint(new Vector2(outX, outY)));
+        Assert.Equal(box, s.Physics.Raycast(new Vector2(inX, 5), -Vector2.UnitY, 10).Collider);
+    }
+
     [Theory]
     [InlineData("zone moved onto it")]
     [InlineData("floor moved away")]

@@ -9,10 +9,9 @@ namespace Game.Benchmarks;
 /// Steady play of the first level. <see cref="LevelWithPlayer"/>: the character runs back and forth,
 /// jumps and dashes once a second with its afterimages coming and going through the pool; what it
 /// allocates is the jump's debug line and the mana read-out, rebuilt when the number changes.
-/// <see cref="PlayerRunning"/>: running alone, turning every three seconds; the player's steps allocate
-/// nothing, and what shows comes from the physics layer, which rebuilds the body's shapes at each turn
-/// (about 1.9 KB a turn). The baseline runs the same level with the character's component and the
-/// afterimages switched off.
+/// <see cref="PlayerRunning"/>: running alone, turning every three seconds; running and turning allocate
+/// nothing, and what shows is the save made each time the run passes the checkpoint. The baseline runs
+/// the same level with the character's component and the afterimages switched off.
 /// </summary>
 [MemoryDiagnoser]
 public class PlayerBenchmarks

@@ -179,9 +179,12 @@ public sealed partial class PhysicsWorld
             }
             var n = c.BuildParts(MapFor(c), _scratchParts);
             if (changed) RebuildFixtures(c, n, keepSpare: false);
-            else if (c.HasShape(_scratchParts, n)) { }
-            else if (c.SpareHasShape(_scratchParts, n)) SwapInSpare(c);
-            else RebuildFixtures(c, n, keepSpare: true);
+            // Turning round leaves a centred shape as it was, and mirrors an off-centre one to the spare.
+            else if (!c.HasShape(_scratchParts, n))
+            {
+                if (c.SpareHasShape(_scratchParts, n)) SwapInSpare(c);
+                else RebuildFixtures(c, n, keepSpare: true);
+            }
             c.SyncedVersion = t.Version;
         }
     }

@@ -19,8 +19,7 @@ public sealed class CirclePool : Component
 
     protected override void OnCreate()
     {
-        if (!Instances.Holds(instance, Runtime)) instance = this;
-        else if (instance != this) Instances.RemoveLater(this);
+        Instances.Claim(ref instance, this);
         Runtime.KeepAcrossSceneLoads(GameObject);
     }
 

@@ -113,8 +113,7 @@ public sealed partial class PlayerMovement : Component
 
     protected override void OnCreate()
     {
-        if (!Instances.Holds(instance, Runtime)) instance = this;
-        else if (instance != this) Instances.RemoveLater(this);
+        Instances.Claim(ref instance, this);
         Runtime.KeepAcrossSceneLoads(GameObject);
     }
 

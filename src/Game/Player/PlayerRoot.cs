@@ -15,8 +15,7 @@ public sealed class PlayerRoot : Component
 
     protected override void OnCreate()
     {
-        if (!Instances.Holds(instance, Runtime)) instance = this;
-        else if (instance != this) Instances.RemoveLater(this);
+        Instances.Claim(ref instance, this);
         Runtime.KeepAcrossSceneLoads(GameObject);
     }
 }

@@ -28,8 +28,7 @@ public sealed class ShadowPool : Component
 
     protected override void OnCreate()
     {
-        if (!Instances.Holds(instance, Runtime)) instance = this;
-        else if (instance != this) Instances.RemoveLater(this);
+        Instances.Claim(ref instance, this);
     }
 
     protected override void OnFirstFrame() => FillPool();

@@ -38,8 +38,7 @@ public sealed class GameManager : Component
 
     protected override void OnCreate()
     {
-        if (!Instances.Holds(instance, Runtime)) instance = this;
-        else if (instance != this) Instances.RemoveLater(this);
+        Instances.Claim(ref instance, this);
         Runtime.KeepAcrossSceneLoads(GameObject);
     }
 

@@ -34,11 +34,8 @@ public sealed class GameMusic : Component
     /// <summary>Switches to the clip asked for unless it is already on, so running music is never restarted.</summary>
     public void PlayMusic(bool isAttack)
     {
-        var clip = isAttack ? attack : music;
-        if (ReferenceEquals(musicSource!.Clip, clip)) return;
-        musicSource.Clip = clip;
-        musicSource.Play();
-        Log.Info(isAttack ? "kkaa" : "kkaaa");
+        if (ReferenceEquals(musicSource!.Clip, isAttack ? attack : music)) return;
+        Play(isAttack);
     }
 
     /// <summary>Puts the battle or the exploration clip on and plays it from its start.</summary>

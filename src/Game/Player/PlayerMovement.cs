@@ -135,7 +135,7 @@ public sealed partial class PlayerMovement : Component
     protected override void OnFrame()
     {
         var dt = Time.DeltaTime;
-        var panelOpen = packSackPanel!.ActiveSelf || y!.ActiveSelf || h!.ActiveSelf;
+        var panelOpen = PanelOpen;
         if (panelOpen) StopFootsteps();
 
         ShowVitals();
@@ -186,7 +186,7 @@ public sealed partial class PlayerMovement : Component
 
     protected override void OnPhysicsStep()
     {
-        if (!packSackPanel!.ActiveSelf && canMove && !y!.ActiveSelf && !h!.ActiveSelf) Move();
+        if (!PanelOpen && canMove) Move();
         isGround = Probe(jumpjianCha!, radius, ground);
         isWall = Probe(wallJianCha!, wallRadius, wall);
         if (isWall)
@@ -305,6 +305,9 @@ public sealed partial class PlayerMovement : Component
         isMoving = false;
         playerAudio!.Move(false);
     }
+
+    /// <summary>The backpack or one of the panels "y" and "h" is shown: the character neither acts nor runs.</summary>
+    private bool PanelOpen => packSackPanel!.ActiveSelf || y!.ActiveSelf || h!.ActiveSelf;
 
     /// <summary>Still going up from a jump or a dash end: the ground probe may touch for a few steps, but that is not running on ground.</summary>
     private bool Rising => player is not null && player.Velocity.Y > RisingSpeed;

@@ -16,10 +16,7 @@ public sealed class MovePlatform : Component
 
     protected override void OnFirstFrame() => _hasTrack = WaypointTrack.Usable(this, trackMove);
 
-    protected override void OnFrame()
-    {
-        if (_hasTrack) TrackMove();
-    }
+    protected override void OnFrame() => TrackMove();
 
     public void TrackMove()
     {

@@ -105,6 +105,14 @@ public static class MathUtil
         return new Vector3(current.X + step.X, current.Y + step.Y, 0f);
     }
 
+    /// <summary>The distance between two points in the x-y plane, depth left out.</summary>
+    public static float PlanarDistance(Vector3 a, Vector3 b)
+    {
+        var dx = a.X - b.X;
+        var dy = a.Y - b.Y;
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
+
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 

@@ -93,12 +93,5 @@ public sealed class LongDistanceEnemy : Enemy
         else shotTimer -= Time.DeltaTime;
     }
 
-    private float PlanarDistance()
-    {
-        var p = Transform.Position;
-        var q = player!.Position;
-        var dx = p.X - q.X;
-        var dy = p.Y - q.Y;
-        return MathF.Sqrt(dx * dx + dy * dy);
-    }
+    private float PlanarDistance() => MathUtil.PlanarDistance(Transform.Position, player!.Position);
 }

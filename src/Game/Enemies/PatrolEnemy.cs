@@ -33,9 +33,7 @@ public class PatrolEnemy : Enemy
     {
         var p = Transform.Position;
         var target = player!.Position;
-        var dx = p.X - target.X;
-        var dy = p.Y - target.Y;
-        if (MathF.Sqrt(dx * dx + dy * dy) < trackDistance)
+        if (MathUtil.PlanarDistance(p, target) < trackDistance)
         {
             ToPlayer();
             animator!.Play("move");

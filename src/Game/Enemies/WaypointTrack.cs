@@ -33,10 +33,7 @@ internal static class WaypointTrack
     {
         var target = track[spot].Position;
         mover.Position = MathUtil.MoveTowardsPlanar(mover.Position, target, speed * dt);
-        var p = mover.Position;
-        var dx = p.X - target.X;
-        var dy = p.Y - target.Y;
-        if (MathF.Sqrt(dx * dx + dy * dy) >= ArrivalDistance) return false;
+        if (MathUtil.PlanarDistance(mover.Position, target) >= ArrivalDistance) return false;
         spot = spot + 1 >= track.Length ? 0 : spot + 1;
         return true;
     }

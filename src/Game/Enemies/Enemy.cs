@@ -25,8 +25,6 @@ public class Enemy : Component
     /// <summary>How far the player's death lifts the player, per subscribed enemy.</summary>
     public const float DeathLift = 100f;
 
-    private static readonly Quaternion FacingRight = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-
     public float maxHealth;
     /// <summary>Current health; creation sets it to <see cref="maxHealth"/>.</summary>
     public float health;
@@ -149,7 +147,7 @@ public class Enemy : Component
         var x = Transform.Position.X;
         var playerX = player!.Position.X;
         if (x > playerX) Transform.LocalRotation = Quaternion.Identity;
-        else if (x < playerX) Transform.LocalRotation = FacingRight;
+        else if (x < playerX) Transform.LocalRotation = Facing.Right;
     }
 
     private void FlashColor(float time)

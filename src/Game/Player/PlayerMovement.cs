@@ -16,8 +16,6 @@ namespace Game.Player;
 /// </summary>
 public sealed partial class PlayerMovement : Component
 {
-    private static readonly Quaternion FacingRight = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-
     public Rigidbody2D? player;
     public float speed;
     public float wallSpeed;
@@ -218,7 +216,7 @@ public sealed partial class PlayerMovement : Component
         }
 
         if (move != 0f) isLeft = -move;
-        if (move > 0f) Face(FacingRight);
+        if (move > 0f) Face(Facing.Right);
         else if (move < 0f) Face(Quaternion.Identity);
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Diagnostics;
 
@@ -76,7 +77,7 @@ public sealed class LongDistanceEnemy : Enemy
             var hi = max!.Position;
             var x = Random.Range(lo.X, hi.X);
             var y = Random.Range(lo.Y, hi.Y);
-            Transform.Position = new System.Numerics.Vector3(x, y, 0f);
+            Transform.Position = new Vector3(x, y, 0f);
             moveTimerCurrent = moveTimer;
         }
         else moveTimerCurrent -= Time.DeltaTime;
@@ -87,7 +88,7 @@ public sealed class LongDistanceEnemy : Enemy
     {
         if (shotTimer <= 0f)
         {
-            Runtime.Instantiate(perfect!, shoot!.Position, System.Numerics.Quaternion.Identity);
+            Runtime.Instantiate(perfect!, shoot!.Position, Quaternion.Identity);
             shotTimer = shotRate;
         }
         else shotTimer -= Time.DeltaTime;

@@ -26,6 +26,17 @@ internal sealed class GameWorld : IDisposable
         Runtime = new Runtime(new RuntimeOptions { ContentRoot = Root, SettingsFile = settingsFile, ComponentAssemblies = [GameAssembly.Assembly] });
     }
 
+    /// <summary>A runtime over the repository's own content folder, as the game ships it.</summary>
+    public static Runtime OverShippedContent() =>
+        new(new RuntimeOptions { ContentRoot = ShippedContent(), ComponentAssemblies = [GameAssembly.Assembly] });
+
+    public static string ShippedContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "EmberBlade.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("no EmberBlade.slnx above " + AppContext.BaseDirectory);
+    }
+
     public string Root { get; }
     public Runtime Runtime { get; }
 

@@ -144,7 +144,7 @@ public sealed class ProjectileTests
     [InlineData("level3")]
     public void Scenery_on_the_ground_and_wall_layers_carries_a_tag_that_stops_bullets(string level)
     {
-        using var runtime = new Runtime(new RuntimeOptions { ContentRoot = LevelOneTests.RepoContent(), ComponentAssemblies = [GameAssembly.Assembly] });
+        using var runtime = GameWorld.OverShippedContent();
         Assert.True(runtime.Scenes.LoadNow(level), runtime.Scenes.LastError);
         var scenery = 0;
         foreach (var go in runtime.Objects)

@@ -13,18 +13,11 @@ public sealed class LevelOneTests : IDisposable
 
     public LevelOneTests()
     {
-        _runtime = new Runtime(new RuntimeOptions { ContentRoot = RepoContent(), ComponentAssemblies = [GameAssembly.Assembly] });
+        _runtime = GameWorld.OverShippedContent();
         Assert.True(_runtime.Scenes.LoadNow("level1"), _runtime.Scenes.LastError);
     }
 
     public void Dispose() => _runtime.Dispose();
-
-    internal static string RepoContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "EmberBlade.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("no EmberBlade.slnx above " + AppContext.BaseDirectory);
-    }
 
     private PlayerMovement Player => PlayerMovement.instance!;
 

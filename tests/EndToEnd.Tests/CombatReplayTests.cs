@@ -7,15 +7,6 @@ namespace EndToEnd.Tests;
 [Collection(GameStatics.Name)]
 public class CombatReplayTests
 {
-    private static List<JsonElement> Run(string name)
-    {
-        var (code, trace, errors) = RunCommand(Fixture(name));
-        Assert.True(code == 0, errors);
-        var lines = Lines(trace);
-        Assert.DoesNotContain(lines, l => l.TryGetProperty("log", out var level) && level.GetString() != "info");
-        return lines;
-    }
-
     private static bool Exists(List<JsonElement> lines, int frame, string path) =>
         !Object(State(lines, frame), path).TryGetProperty("exists", out var exists) || exists.GetBoolean();
 
@@ -34,7 +25,7 @@ public class CombatReplayTests
     [Fact]
     public void The_player_strikes_the_ghoul_to_death_with_pauses_shakes_knock_back_drops_and_the_music_back()
     {
-        var lines = Run("ghoul-fight.json");
+        var lines = RunClean("ghoul-fight.json");
         float Ghoul(int frame) => Health(lines, frame, "Ghoul", "PatrolEnemy");
 
         // Sword then strike circle on each swing.
@@ -60,7 +51,7 @@ public class CombatReplayTests
     [Fact]
     public void The_casters_bullets_hurt_the_player_and_thrown_fire_kills_it()
     {
-        var lines = Run("caster-fight.json");
+        var lines = RunClean("caster-fight.json");
 
         Assert.True(Exists(lines, 316, "EnemyBullet"));
         Assert.Equal(10f, Health(lines, 316, "Hero/Player", "PlayerMovement"));
@@ -76,7 +67,7 @@ public class CombatReplayTests
     [Fact]
     public void The_flying_boss_flies_through_all_its_states()
     {
-        var lines = Run("flyboss-fight.json");
+        var lines = RunClean("flyboss-fight.json");
 
         var states = Events(lines, "stateEntered").Where(e => e.Subject == "Level/AshWraith").Select(e => e.Detail).ToList();
         Assert.Equal(["Fly", "Choose", "AttackUpDown", "Dive", "Return", "Choose"], states.Take(6));

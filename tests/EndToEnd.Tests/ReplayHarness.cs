@@ -43,6 +43,16 @@ internal static class ReplayHarness
         }
     }
 
+    /// <summary>The command on fixture <paramref name="name"/>, which must succeed and log nothing above info; its trace lines.</summary>
+    public static List<JsonElement> RunClean(string name)
+    {
+        var (code, trace, errors) = RunCommand(Fixture(name));
+        Assert.True(code == 0, errors);
+        var lines = Lines(trace);
+        Assert.DoesNotContain(lines, l => l.TryGetProperty("log", out var level) && level.GetString() != "info");
+        return lines;
+    }
+
     /// <summary>The runner on the probe scene (test content and the test's own component).</summary>
     public static List<JsonElement> RunProbe(string json)
     {

@@ -7,15 +7,6 @@ namespace EndToEnd.Tests;
 [Collection(GameStatics.Name)]
 public class VitalsReplayTests
 {
-    private static List<JsonElement> Run(string name)
-    {
-        var (code, trace, errors) = RunCommand(Fixture(name));
-        Assert.True(code == 0, errors);
-        var lines = Lines(trace);
-        Assert.DoesNotContain(lines, l => l.TryGetProperty("log", out var level) && level.GetString() != "info");
-        return lines;
-    }
-
     private static JsonElement Component(List<JsonElement> lines, int frame, string path, string component) =>
         Object(State(lines, frame), path).GetProperty("components").GetProperty(component);
 
@@ -31,7 +22,7 @@ public class VitalsReplayTests
     [Fact]
     public void The_player_saves_at_a_checkpoint_dies_in_the_pit_once_and_comes_back_there()
     {
-        var lines = Run("checkpoint-death.json");
+        var lines = RunClean("checkpoint-death.json");
         float Health(int frame) => Component(lines, frame, "Hero/Player", "PlayerMovement").GetProperty("health").GetSingle();
 
         var saved = Component(lines, 62, "Hero/Player", "GameManager");
@@ -61,7 +52,7 @@ public class VitalsReplayTests
     [Fact]
     public void A_checkpoint_in_the_store_from_an_earlier_run_is_where_a_death_leads()
     {
-        var lines = Run("checkpoint-from-store.json");
+        var lines = RunClean("checkpoint-from-store.json");
         Assert.Equal([21f, 0.005f, 0f], Floats(Component(lines, 1, "Hero/Player", "GameManager").GetProperty("SavedPosition")));
         Assert.True(Active(lines, 99, "Hero/translate/DiePanel"));
         Assert.Equal([21f, 0.005f, 0f], Floats(Object(State(lines, 159), "Hero/Player").GetProperty("position")));
@@ -71,7 +62,7 @@ public class VitalsReplayTests
     [Fact]
     public void A_hit_pause_freezes_the_clock_for_six_frames_while_the_camera_shakes_and_returns()
     {
-        var lines = Run("hit-pause.json");
+        var lines = RunClean("hit-pause.json");
         var frozenAt = State(lines, 59).GetProperty("time").GetSingle();
         foreach (var frame in new[] { 60, 61, 62, 63, 64, 65 })
             Assert.Equal(frozenAt, State(lines, frame).GetProperty("time").GetSingle());
@@ -91,7 +82,7 @@ public class VitalsReplayTests
     [Fact]
     public void Slow_motion_holds_a_tenth_for_a_real_second_then_ramps_back()
     {
-        var lines = Run("time-stop.json");
+        var lines = RunClean("time-stop.json");
         float Scale(int frame) => State(lines, frame).GetProperty("timeScale").GetSingle();
         Assert.Equal([1f, 0.1f, 0.1f, 0.1f], new[] { 19, 20, 40, 79 }.Select(Scale));
         float[] ramp = [0.15f, 0.225f, 0.3375f, 0.50625f, 0.759375f, 1.1390625f, 1f];
@@ -107,7 +98,7 @@ public class VitalsReplayTests
     [Fact]
     public void The_music_switches_to_battle_and_back_and_is_not_restarted_when_already_on()
     {
-        var lines = Run("music-switch.json");
+        var lines = RunClean("music-switch.json");
         Assert.Equal([(1, "music/exploration.ogg"), (29, "music/battle.ogg"), (89, "music/battle.ogg"), (149, "music/exploration.ogg")],
             Events(lines, "sound", "GameMusic"));
         Assert.Equal([29, 89], Logged(lines, "kkaa"));
@@ -118,7 +109,7 @@ public class VitalsReplayTests
     [Fact]
     public void The_intro_plays_clip_one_through_then_clip_two_until_a_tap_shows_the_main_menu()
     {
-        var lines = Run("intro-skip.json");
+        var lines = RunClean("intro-skip.json");
         Assert.Equal([(1, "clips/intro1/audio.wav"), (211, "clips/intro2/audio.wav")], Events(lines, "sound", "Intro"));
         Assert.Equal(1, Component(lines, 61, "Intro", "Video").GetProperty("num").GetInt32());
         Assert.False(Active(lines, 210, "Intro/tip"));

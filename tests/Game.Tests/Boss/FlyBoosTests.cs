@@ -15,12 +15,10 @@ public sealed class FlyBoosTests
 
     private static FlyBoos Boss(CombatRig rig)
     {
-        var root = rig.Runtime.Options.ContentRoot;
-        File.WriteAllText(Path.Combine(root, "animations", "flyer.json"), """
+        var controller = rig.Controller("flyer", """
             { "parameters": { "Move": { "type": "trigger" }, "Attack": { "type": "trigger" }, "Return": { "type": "trigger" } },
               "states": { "idle": {} } }
             """);
-        var controller = rig.Runtime.Assets.Get<AnimatorController>("animations/flyer.json");
         return rig.Spawn<FlyBoos>(BossAt, e =>
         {
             var go = e.GameObject;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
 using Engine.Rendering;
@@ -68,6 +69,8 @@ internal sealed class CombatRig : IDisposable
         }
         throw new Xunit.Sdk.XunitException($"the time scale never read {scale}");
     }
+
+    public AnimatorController Controller(string name, string json) => Rig.Controller(name, json);
 
     public void PlayerAt(Vector3 at)
     {

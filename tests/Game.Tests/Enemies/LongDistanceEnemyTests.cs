@@ -13,9 +13,7 @@ public sealed class LongDistanceEnemyTests
 
     private static LongDistanceEnemy Shooter(CombatRig rig, Vector3 offset, Action<LongDistanceEnemy>? setup = null)
     {
-        var root = rig.Runtime.Options.ContentRoot;
-        File.WriteAllText(Path.Combine(root, "animations", "ranged.json"), """{ "parameters": { "isMoving": { "type": "bool" } }, "states": { "idle": {} } }""");
-        var controller = rig.Runtime.Assets.Get<AnimatorController>("animations/ranged.json");
+        var controller = rig.Controller("ranged", """{ "parameters": { "isMoving": { "type": "bool" } }, "states": { "idle": {} } }""");
         var at = rig.PlayerNode.Position + offset;
         var min = rig.Runtime.CreateObject("Min").Transform;
         min.Position = at + new Vector3(1f, 1f, 0f);

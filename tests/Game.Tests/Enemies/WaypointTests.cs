@@ -34,9 +34,7 @@ public sealed class WaypointTests
 
     private static PatrolEnemy Patroller(CombatRig rig, Vector3 at, float speed, Transform[] track, float trackDistance = 0f)
     {
-        var root = rig.Runtime.Options.ContentRoot;
-        File.WriteAllText(Path.Combine(root, "animations", "patrol.json"), """{ "states": { "idle": {}, "move": {} } }""");
-        var controller = rig.Runtime.Assets.Get<AnimatorController>("animations/patrol.json");
+        var controller = rig.Controller("patrol", """{ "states": { "idle": {}, "move": {} } }""");
         return rig.Spawn<PatrolEnemy>(at, e =>
         {
             e.speed = speed;

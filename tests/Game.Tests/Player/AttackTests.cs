@@ -13,8 +13,7 @@ public sealed class AttackTests
     private static CombatRig Build()
     {
         var rig = new CombatRig(pinPlayer: false);
-        var root = rig.Runtime.Options.ContentRoot;
-        File.WriteAllText(Path.Combine(root, "animations", "strikes.json"), """
+        rig.Rig.Animator.controller = rig.Controller("strikes", """
             { "defaultState": "idle",
               "states": { "idle": {}, "Jump": {}, "Die": {},
                 "Attack": { "transitions": [ { "to": "idle", "exitTime": 1 } ] },
@@ -22,7 +21,6 @@ public sealed class AttackTests
                 "UpAttack": { "transitions": [ { "to": "idle", "exitTime": 1 } ] },
                 "DownAttack": { "transitions": [ { "to": "idle", "exitTime": 1 } ] } } }
             """);
-        rig.Rig.Animator.controller = rig.Runtime.Assets.Get<AnimatorController>("animations/strikes.json");
         rig.Player.canMoveTime = 0.3f;
         rig.Rig.Settle();
         return rig;

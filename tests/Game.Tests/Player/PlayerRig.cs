@@ -97,6 +97,13 @@ internal sealed class PlayerRig : IDisposable
         Step();
     }
 
+    /// <summary>Writes an animator controller into the rig's content as animations/<paramref name="name"/>.json and loads it.</summary>
+    public AnimatorController Controller(string name, string json)
+    {
+        File.WriteAllText(Path.Combine(_root, "animations", name + ".json"), json);
+        return Runtime.Assets.Get<AnimatorController>($"animations/{name}.json");
+    }
+
     public void Pointer(bool down, Vector2 uiPoint) =>
         Runtime.Input.SetTouch(down, new Vector2(uiPoint.X, Runtime.Screen.Height - uiPoint.Y));
 

@@ -16,9 +16,8 @@ public sealed class VitalsTests
     private static PlayerRig Build()
     {
         var rig = new PlayerRig();
-        File.WriteAllText(Path.Combine(rig.Runtime.Options.ContentRoot, "animations", "vitals.json"),
+        rig.Animator.controller = rig.Controller("vitals",
             """{ "defaultState": "idle", "states": { "idle": {}, "Jump": {}, "Die": {}, "UnderAttack": {} } }""");
-        rig.Animator.controller = rig.Runtime.Assets.Get<AnimatorController>("animations/vitals.json");
         rig.Player.sp = rig.Player.GameObject.AddComponent<SpriteRenderer>();
         rig.Audio.damage = DamageClip;
         rig.Player.GameObject.AddComponent<GameManager>();

@@ -359,6 +359,14 @@ def ridge(x, seed, periods, amp):
     return y
 
 
+def fill_below(a, top, body, edge=None):
+    """Paints each column of the picture array `a` in `body` from its height in `top` down, the top pixel in `edge`."""
+    for xi in range(BW):
+        a[int(top[xi]):, xi] = col(body)
+        if edge:
+            a[int(top[xi]), xi] = col(edge)
+
+
 def wrap_draw(draw_fn):
     for dx in (-BW, 0, BW):
         draw_fn(dx)
@@ -394,10 +402,8 @@ def bg_far():
     top = 230 + ridge(x, 1, [1, 2, 3, 5, 8], 38)
     top2 = 262 + ridge(x, 2, [2, 3, 4, 7, 11], 22)
     a = np.array(img)
-    for xi in range(BW):
-        a[int(top[xi]):, xi] = col("blue1")
-        a[int(top[xi]), xi] = col("blue2")
-        a[int(top2[xi]):, xi] = col("slate1")
+    fill_below(a, top, "blue1", "blue2")
+    fill_below(a, top2, "slate1")
     # horizon glow of distant fires
     for xi in range(BW):
         g = int(top2[xi])
@@ -419,14 +425,10 @@ def castle(d, dx, x0, base, w, h, c, window):
 
 
 def bg_mid():
-    img = new(BW, BH)
-    d = ImageDraw.Draw(img)
     x = np.arange(BW)
     hill = 290 + ridge(x, 3, [1, 2, 4, 6], 20)
-    a = np.array(img)
-    for xi in range(BW):
-        a[int(hill[xi]):, xi] = col("slate1")
-        a[int(hill[xi]), xi] = col("slate2")
+    a = np.array(new(BW, BH))
+    fill_below(a, hill, "slate1", "slate2")
     img = Image.fromarray(a)
     d = ImageDraw.Draw(img)
 
@@ -455,14 +457,10 @@ def dead_tree(d, dx, x0, base, h, c):
 
 
 def bg_near():
-    img = new(BW, BH)
-    d = ImageDraw.Draw(img)
     x = np.arange(BW)
     ground = 330 + ridge(x, 4, [2, 3, 5, 9], 10)
-    a = np.array(img)
-    for xi in range(BW):
-        a[int(ground[xi]):, xi] = col("slate0")
-        a[int(ground[xi]), xi] = col("slate1")
+    a = np.array(new(BW, BH))
+    fill_below(a, ground, "slate0", "slate1")
     img = Image.fromarray(a)
     d = ImageDraw.Draw(img)
 

@@ -355,7 +355,7 @@ def ridge(x, seed, periods, amp):
     rng = np.random.default_rng(seed)
     y = np.zeros_like(x, dtype=np.float64)
     for p in periods:
-        y += math.sin(0) + np.sin(2 * np.pi * p * x / BW + rng.uniform(0, 6.28)) * amp / p ** 0.7
+        y += np.sin(2 * np.pi * p * x / BW + rng.uniform(0, 6.28)) * amp / p ** 0.7
     return y
 
 

@@ -21,7 +21,7 @@ public sealed class HurtZone : Component
     {
         if (other.GameObject.Tag != "Player") return;
         var player = other.GameObject.GetComponent<PlayerMovement>();
-        if (player is null || player.CanDamage) return;
+        if (player is null || player.Shielded) return;
         player.Health(treat, hurt);
     }
 }

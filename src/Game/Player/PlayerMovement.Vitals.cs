@@ -23,7 +23,7 @@ public sealed partial class PlayerMovement
     /// <summary>Raised when health falls to zero or less; enemies answer the player's death through it.</summary>
     public event Action? onDeath;
 
-    internal bool CanDamage => canDamage;
+    internal bool Shielded => canDamage;
     internal bool Dying => _dying;
 
     /// <summary>

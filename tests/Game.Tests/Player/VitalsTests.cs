@@ -60,7 +60,7 @@ public sealed class VitalsTests
         Assert.Equal(expected, rig.Player.health);
         Assert.Equal(sound ? 1 : 0, Sounds(rig, DamageClip.Path) - soundsBefore);
         Assert.Equal(Color.Red, rig.Player.sp!.color);
-        Assert.True(rig.Player.CanDamage);
+        Assert.True(rig.Player.Shielded);
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public sealed class VitalsTests
         Assert.Equal(7f, rig.Player.health);
 
         rig.Step((int)Seconds(0.2f) + 1);
-        Assert.False(rig.Player.CanDamage);
+        Assert.False(rig.Player.Shielded);
         Assert.Equal(Color.White, rig.Player.sp!.color);
         rig.Player.Health(0, 3);
         Assert.Equal(4f, rig.Player.health);

@@ -16,6 +16,9 @@ namespace Game.Player;
 /// </summary>
 public sealed partial class PlayerMovement : Component
 {
+    /// <summary>Mana one dash costs; like a throw of fire, it may leave mana below zero.</summary>
+    private const float DashCost = 2f;
+
     public Rigidbody2D? player;
     public float speed;
     public float wallSpeed;
@@ -61,7 +64,7 @@ public sealed partial class PlayerMovement : Component
     /// <summary>Current health; the first frame sets it to <see cref="maxHealth"/>.</summary>
     public float health;
     public float maxBlue;
-    /// <summary>Current mana; the first frame sets it to <see cref="maxBlue"/>. A dash may leave it below 0.</summary>
+    /// <summary>Current mana; the first frame sets it to <see cref="maxBlue"/>. A dash or a throw of fire may leave it below 0.</summary>
     public float blue;
     private GameObject? eye;
     public float hitPause;
@@ -258,7 +261,7 @@ public sealed partial class PlayerMovement : Component
         lastDash = Time.GameTime;
         _warnedNoPool = false;
         dashCd!.FillAmount = 1f;
-        blue -= 2f;
+        blue -= DashCost;
     }
 
     /// <summary>The dash's motion, one frame of it: an afterimage, the dash velocity, and the end push.</summary>

@@ -50,10 +50,6 @@ public class Enemy : Component
 
     public event Die? OnDeath;
 
-    internal bool IsDead => dead;
-    internal float FlashTime => flashTime;
-    internal Transform? PlayerNode => player;
-
     protected override void OnCreate()
     {
         FindPlayer();

@@ -72,7 +72,7 @@ def level3():
     objects = frame()
     objects.append(room([
         block("Ground", [0, -4.5, 0], [19, 1]),
-        block("Ceiling", [0, 5.2, 0], [19, 1], sprite="sprites/world/tiles.png#ground_top"),
+        block("Ceiling", [0, 5.2, 0], [19, 1]),
         wall("WallLeft", -9.1), wall("WallRight", 9.1),
         {"template": "templates/flyboss.json", "name": "AshWraith", "position": [4, 1.5, 0]},
     ]))

@@ -115,7 +115,7 @@ public sealed class DamageSourceTests
         var wall = Zone(rig, new Vector3(-4f, 6f, 0f), trigger: false);
         wall.Tag = "Wall";
         // The player's facing right: a half turn, so forward is positive x.
-        var fire = Fire(rig, new Vector3(-6f, 6f, 0f), speed: 10f, lifetime: 2f, MathUtil.FromEulerDegrees(new Vector3(0f, 180f, 0f)));
+        var fire = Fire(rig, new Vector3(-6f, 6f, 0f), speed: 10f, lifetime: 2f, CombatRig.HalfTurn);
         rig.Step(99);
         Assert.False(fire.IsDestroyed);
         Assert.Equal(-6f + 10f * 99 * 0.02f, fire.Transform.Position.X, 2);

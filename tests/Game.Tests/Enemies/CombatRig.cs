@@ -21,6 +21,9 @@ internal sealed class CombatRig : IDisposable
     public static readonly AudioClip Exploration = new("music/exploration.ogg", 30f);
     public static readonly AudioClip Battle = new("music/battle.ogg", 30f);
 
+    /// <summary>A half turn about y: what faces a character, enemy or projectile toward positive x.</summary>
+    public static readonly Quaternion HalfTurn = MathUtil.FromEulerDegrees(new Vector3(0f, 180f, 0f));
+
     public CombatRig(bool pinPlayer = true)
     {
         Rig = new PlayerRig();

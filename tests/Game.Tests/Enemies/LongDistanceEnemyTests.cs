@@ -9,8 +9,6 @@ namespace Game.Tests.Enemies;
 /// <summary>The ranged enemy's three modes by distance, its random jumps, its facing and its shot timer.</summary>
 public sealed class LongDistanceEnemyTests
 {
-    private static readonly Quaternion HalfTurn = MathUtil.FromEulerDegrees(new Vector3(0f, 180f, 0f));
-
     private static LongDistanceEnemy Shooter(CombatRig rig, Vector3 offset, Action<LongDistanceEnemy>? setup = null)
     {
         var controller = rig.Controller("ranged", """{ "parameters": { "isMoving": { "type": "bool" } }, "states": { "idle": {} } }""");
@@ -123,6 +121,6 @@ public sealed class LongDistanceEnemyTests
         enemy.alarmDistance = 10.01f;
         rig.Step();
         Assert.Equal(1, rig.Count("Shot"));
-        Assert.Equal(0f, MathUtil.Angle(HalfTurn, enemy.Transform.Rotation), 1);
+        Assert.Equal(0f, MathUtil.Angle(CombatRig.HalfTurn, enemy.Transform.Rotation), 1);
     }
 }

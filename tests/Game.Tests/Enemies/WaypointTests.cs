@@ -9,8 +9,6 @@ namespace Game.Tests.Enemies;
 /// <summary>Waypoint loops of patrollers and moving platforms: arrival, turning, mirroring, and the patroller's chase.</summary>
 public sealed class WaypointTests
 {
-    private static readonly Quaternion HalfTurn = MathUtil.FromEulerDegrees(new Vector3(0f, 180f, 0f));
-
     private static Transform[] Track(CombatRig rig, params Vector3[] points)
     {
         var track = new Transform[points.Length];
@@ -51,7 +49,7 @@ public sealed class WaypointTests
     {
         using var rig = new CombatRig();
         var track = Track(rig, new Vector3(3f, 10f, 0f));
-        track[0].Rotation = HalfTurn;
+        track[0].Rotation = CombatRig.HalfTurn;
         track[0].LocalScale = new Vector3(-1f, 1f, 1f);
         var platform = Platform(rig, new Vector3(0f, 10f, 2f), speed: 2, track);
 
@@ -62,7 +60,7 @@ public sealed class WaypointTests
 
         Assert.Equal(track[0].Position, platform.Transform.Position);
         Assert.Equal(0, platform.Spot);
-        Assert.Equal(0f, MathUtil.Angle(HalfTurn, platform.Transform.Rotation), 2);
+        Assert.Equal(0f, MathUtil.Angle(CombatRig.HalfTurn, platform.Transform.Rotation), 2);
         platform.Transform.LocalScale = Vector3.One;
         rig.Step();
         Assert.Equal(new Vector3(-1f, 1f, 1f), platform.Transform.LocalScale);
@@ -94,7 +92,7 @@ public sealed class WaypointTests
     {
         using var rig = new CombatRig();
         var track = Track(rig, new Vector3(0.5f, 10f, 0f), new Vector3(10f, 10f, 0f));
-        track[1].Rotation = HalfTurn;
+        track[1].Rotation = CombatRig.HalfTurn;
         var mover = platform
             ? Platform(rig, new Vector3(0f, 10f, 0f), (int)speed, track).Transform
             : Patroller(rig, new Vector3(0f, 10f, 0f), speed, track).Transform;
@@ -114,14 +112,14 @@ public sealed class WaypointTests
         var start = rig.PlayerNode.Position + new Vector3(dx, -dy, 0f);
         var track = Track(rig, new Vector3(20f, start.Y, 0f));
         var enemy = Patroller(rig, start, speed: 1f, track, trackDistance: 5f);
-        enemy.Transform.Rotation = HalfTurn;
+        enemy.Transform.Rotation = CombatRig.HalfTurn;
 
         rig.Step();
 
         var p = enemy.Transform.Position;
         Assert.Equal(start.Y, p.Y);
         Assert.Equal(chases ? start.X - 2f * PlayerRig.Frame : start.X + PlayerRig.Frame, p.X, 4);
-        Assert.Equal(chases ? 180f : 0f, MathUtil.Angle(HalfTurn, enemy.Transform.Rotation), 1);
+        Assert.Equal(chases ? 180f : 0f, MathUtil.Angle(CombatRig.HalfTurn, enemy.Transform.Rotation), 1);
         if (!chases) return;
         Assert.Equal("move", enemy.animator!.CurrentState);
         rig.Step(100);

@@ -12,8 +12,7 @@ public class AnimationDemoReplayTests
         Assert.True(run.Code == 0, run.Errors);
         var lines = Lines(run.Trace);
 
-        var entered = lines
-            .Where(l => l.TryGetProperty("event", out var e) && e.GetString() == "stateEntered")
+        var entered = EventLines(lines, "stateEntered")
             .Select(l => $"{l.GetProperty("frame").GetInt32()} {l.GetProperty("subject").GetString()} {l.GetProperty("detail").GetString()}");
         // The second strike is cut short by the script's play of Recover at frame 55.
         Assert.Equal(

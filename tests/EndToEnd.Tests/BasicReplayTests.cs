@@ -15,7 +15,7 @@ public class BasicReplayTests
         Assert.Equal(first.Trace, second.Trace);
 
         var lines = Lines(first.Trace);
-        var loaded = lines.Single(l => l.TryGetProperty("event", out var e) && e.GetString() == "sceneLoaded");
+        var loaded = EventLines(lines, "sceneLoaded").Single();
         Assert.Equal(0, loaded.GetProperty("frame").GetInt32());
         Assert.Equal("stage", loaded.GetProperty("subject").GetString());
 
@@ -65,8 +65,7 @@ public class BasicReplayTests
         var run = RunCommand(Fixture("startup.json"));
         Assert.True(run.Code == 0, run.Errors);
 
-        var loads = Lines(run.Trace)
-            .Where(l => l.TryGetProperty("event", out var e) && e.GetString() == "sceneLoaded")
+        var loads = EventLines(Lines(run.Trace), "sceneLoaded")
             .Select(l => $"{l.GetProperty("frame").GetInt32()} {l.GetProperty("subject").GetString()} {l.GetProperty("detail").GetString()}");
         Assert.Equal(["0 start 0", "1 intro 1"], loads);
     }

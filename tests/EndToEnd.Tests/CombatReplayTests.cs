@@ -19,7 +19,7 @@ public class CombatReplayTests
     private static float TimeScale(List<JsonElement> lines, int frame) => State(lines, frame).GetProperty("timeScale").GetSingle();
 
     private static IEnumerable<(int Frame, string Subject, string Detail)> Events(List<JsonElement> lines, string kind) =>
-        lines.Where(l => l.TryGetProperty("event", out var e) && e.GetString() == kind)
+        EventLines(lines, kind)
             .Select(l => (l.GetProperty("frame").GetInt32(), l.GetProperty("subject").GetString()!, l.TryGetProperty("detail", out var d) ? d.GetString()! : ""));
 
     [Fact]

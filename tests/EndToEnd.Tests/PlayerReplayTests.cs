@@ -15,8 +15,7 @@ public class PlayerReplayTests
 
     private static float[] Position(List<JsonElement> lines, int frame) => Floats(Object(State(lines, frame), "Hero/Player").GetProperty("position"));
 
-    private static List<int> EventFrames(List<JsonElement> lines, string kind) => lines
-        .Where(l => l.TryGetProperty("event", out var e) && e.GetString() == kind)
+    private static List<int> EventFrames(List<JsonElement> lines, string kind) => EventLines(lines, kind)
         .Select(l => l.GetProperty("frame").GetInt32()).ToList();
 
     [Fact]

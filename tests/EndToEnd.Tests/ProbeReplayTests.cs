@@ -90,7 +90,7 @@ public class ProbeReplayTests
         Assert.Equal("probe", State(lines, 6).GetProperty("scene").GetString());
         Assert.Equal(["Probe", "Probe/Marker", "Canvas", "Canvas/Ring", "Canvas/Knob"], Paths(State(lines, 6)));
 
-        var loaded = lines.Where(l => l.TryGetProperty("event", out var e) && e.GetString() == "sceneLoaded").ToList();
+        var loaded = EventLines(lines, "sceneLoaded").ToList();
         Assert.Equal(["probe", "other"], loaded.Select(static l => l.GetProperty("subject").GetString()));
         Assert.Equal(8, loaded[1].GetProperty("frame").GetInt32());
         Assert.Equal("1", loaded[1].GetProperty("detail").GetString());

@@ -77,6 +77,10 @@ internal static class ReplayHarness
         return text.TrimEnd('\n').Split('\n').Select(static line => JsonDocument.Parse(line).RootElement.Clone()).ToList();
     }
 
+    /// <summary>The event lines of one kind, in trace order.</summary>
+    public static IEnumerable<JsonElement> EventLines(IEnumerable<JsonElement> lines, string kind) =>
+        lines.Where(l => l.TryGetProperty("event", out var e) && e.GetString() == kind);
+
     /// <summary>The state line of a frame.</summary>
     public static JsonElement State(IEnumerable<JsonElement> lines, int frame) =>
         lines.Single(l => l.TryGetProperty("objects", out _) && l.GetProperty("frame").GetInt32() == frame);

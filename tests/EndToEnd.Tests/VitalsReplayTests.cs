@@ -13,7 +13,7 @@ public class VitalsReplayTests
     private static bool Active(List<JsonElement> lines, int frame, string path) => Object(State(lines, frame), path).GetProperty("active").GetBoolean();
 
     private static IEnumerable<(int Frame, string Detail)> Events(List<JsonElement> lines, string kind, string subject) =>
-        lines.Where(l => l.TryGetProperty("event", out var e) && e.GetString() == kind && l.GetProperty("subject").GetString() == subject)
+        EventLines(lines, kind).Where(l => l.GetProperty("subject").GetString() == subject)
             .Select(l => (l.GetProperty("frame").GetInt32(), l.TryGetProperty("detail", out var d) ? d.GetString()! : ""));
 
     private static IEnumerable<int> Logged(List<JsonElement> lines, string text) =>

@@ -19,19 +19,18 @@ internal sealed class PlayerRig : IDisposable
     public const float Frame = 1f / 50f;
     public const float WallX = 6f;
 
-    private readonly string _root;
+    private readonly GameWorld _world;
 
     public PlayerRig(bool withPool = true, float canvasScale = 1f, float stickWidth = 300f)
     {
-        _root = Path.Combine(Path.GetTempPath(), "ember-player-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(_root, "animations"));
-        File.WriteAllText(Path.Combine(_root, "layers.json"),
-            """{ "layers": ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", "", "", "Player", "Ground", "Wall"] }""");
-        File.WriteAllText(Path.Combine(_root, "animations", "player.json"), """
-            { "parameters": { "run": { "type": "float" } }, "defaultState": "idle",
-              "states": { "idle": {}, "Jump": { "transitions": [ { "to": "idle", "exitTime": 1 } ] } } }
-            """);
-        Runtime = new Runtime(new RuntimeOptions { ContentRoot = _root, ComponentAssemblies = [GameAssembly.Assembly] });
+        _world = new GameWorld(new Dictionary<string, string>
+        {
+            ["layers.json"] = """{ "layers": ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", "", "", "Player", "Ground", "Wall"] }""",
+            ["animations/player.json"] = """
+                { "parameters": { "run": { "type": "float" } }, "defaultState": "idle",
+                  "states": { "idle": {}, "Jump": { "transitions": [ { "to": "idle", "exitTime": 1 } ] } } }
+                """,
+        });
 
         BuildWorld();
         BuildInterface(canvasScale, stickWidth);
@@ -39,7 +38,7 @@ internal sealed class PlayerRig : IDisposable
         if (withPool) BuildPool();
     }
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => _world.Runtime;
     public PlayerMovement Player { get; private set; } = null!;
     public PlayerAudio Audio { get; private set; } = null!;
     public AudioSource Source { get; private set; } = null!;
@@ -100,7 +99,7 @@ internal sealed class PlayerRig : IDisposable
     /// <summary>Writes an animator controller into the rig's content as animations/<paramref name="name"/>.json and loads it.</summary>
     public AnimatorController Controller(string name, string json)
     {
-        File.WriteAllText(Path.Combine(_root, "animations", name + ".json"), json);
+        File.WriteAllText(Path.Combine(_world.Root, "animations", name + ".json"), json);
         return Runtime.Assets.Get<AnimatorController>($"animations/{name}.json");
     }
 
@@ -242,9 +241,5 @@ internal sealed class PlayerRig : IDisposable
 
     private int Layer(string name) => Runtime.Layers.IndexOf(name);
 
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _world.Dispose();
 }

@@ -35,9 +35,11 @@ public sealed class ShadowPool : Component
 
     public void FillPool()
     {
+        // With nothing to copy the pool stays empty, so a dash goes on without afterimages instead of failing each frame.
+        if (shadowPrefab is null) return;
         for (var i = 0; i < shadowCount; i++)
         {
-            var copy = Runtime.Instantiate(shadowPrefab!, Transform);
+            var copy = Runtime.Instantiate(shadowPrefab, Transform);
             Made++;
             ReturnPool(copy);
         }

@@ -225,10 +225,13 @@ public sealed class PlayerMotionTests
         Assert.False(rig.Player.isDashing);
     }
 
-    [Fact]
-    public void Without_an_afterimage_pool_a_dash_ends_with_one_warning_and_the_stick_still_steers()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // a pool is there but holds no template to copy
+    public void Without_an_afterimage_pool_a_dash_ends_with_one_warning_and_the_stick_still_steers(bool poolWithoutTemplate)
     {
-        using var rig = new PlayerRig(withPool: false);
+        using var rig = new PlayerRig(withPool: poolWithoutTemplate);
+        if (poolWithoutTemplate) rig.Pool!.shadowPrefab = null;
         rig.Settle();
         rig.Player.Dash();
         rig.Step(30);

@@ -9,19 +9,15 @@ namespace Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem
 {
-    private readonly Runtime _runtime;
     private readonly List<Animator> _animators = new();
     private readonly Dictionary<(Type, string, EventArgument), MethodInfo?> _operations = new();
     private bool _hasRemovals;
 
     internal AnimationSystem(Runtime runtime)
     {
-        _runtime = runtime;
         runtime.Assets.Register((store, path) => AnimationLoader.LoadController(store, runtime.Registry, path));
         runtime.Assets.Register(AnimationLoader.LoadClip);
     }
-
-    internal Runtime Runtime => _runtime;
 
     internal void Add(Animator animator) => _animators.Add(animator);
 

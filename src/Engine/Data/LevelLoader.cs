@@ -26,7 +26,7 @@ public sealed class LevelLoader
         var key = Normalize(path);
         if (_templates.TryGetValue(key, out var template)) return template;
         var description = TemplateDescription(key);
-        template = new LevelTemplate(this, key, description);
+        template = new LevelTemplate(this, description);
         _templates[key] = template;
         return template;
     }
@@ -142,10 +142,8 @@ public sealed class LevelLoader
         ContentPaths.TryNormalize(path, out var key, out var error) ? key : throw new LevelDataException(error!);
 
     /// <summary>A template read from a file; each copy is built and bound afresh.</summary>
-    private sealed class LevelTemplate(LevelLoader loader, string file, ObjectDescription description) : Template(description.Name!)
+    private sealed class LevelTemplate(LevelLoader loader, ObjectDescription description) : Template(description.Name!)
     {
-        public string File => file;
-
         internal override GameObject Build(Runtime runtime, Scene scene)
         {
             var batch = new BuildBatch();

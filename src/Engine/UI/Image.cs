@@ -94,7 +94,7 @@ public sealed class Image : Graphic
         var picture = DrawSprite;
         if (picture is null) return 0;
         var region = picture.Region;
-        var units = Rect.RectUnsafeWidth;
+        var units = Rect.LaidOutRect.Width;
         var scale = units > 0 ? window.Width / units : 1f;
         float l = border.X * scale, b = border.Y * scale, r = border.Z * scale, t = border.W * scale;
         var shrinkX = l + r > window.Width && l + r > 0 ? window.Width / (l + r) : 1f;

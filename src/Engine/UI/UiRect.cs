@@ -36,10 +36,7 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The rectangle as the last layout left it, without laying out again (for the layout pass itself).</summary>
-    internal RectF RectUnsafe => _rect;
-
-    /// <summary>Width in own units as the last layout left it.</summary>
-    internal float RectUnsafeWidth => _rect.Width;
+    internal RectF LaidOutRect => _rect;
 
     public float Width => Rect.Width;
     public float Height => Rect.Height;

@@ -163,7 +163,7 @@ public sealed class UiSystem
             switch (c)
             {
                 case UiRect r when !ReferenceEquals(r, parentRect):
-                    r.ApplyLayout(parentRect.RectUnsafe, root);
+                    r.ApplyLayout(parentRect.LaidOutRect, root);
                     own = r;
                     break;
                 case Slider s:

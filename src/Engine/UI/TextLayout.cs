@@ -37,8 +37,10 @@ public sealed class TextLayout
     internal void Update(Text owner, RectF windowRect, ITextMeasurer measurer)
     {
         var text = owner.text ?? "";
+        // The window rectangle has just been laid out; Rect.Width would lay out the chain above it again.
         var rect = owner.Rect;
-        var unitsToPixels = rect.Width > 0 ? windowRect.Width / rect.Width : rect.Canvas?.ScaleFactor ?? 1f;
+        var units = rect.LaidOutRect.Width;
+        var unitsToPixels = units > 0 ? windowRect.Width / units : rect.Canvas?.ScaleFactor ?? 1f;
         var pixelSize = owner.fontSize * unitsToPixels;
         // Read-outs build a new string every frame; equal text keeps the lines (and the host's glyph runs).
         if (string.Equals(text, _text, StringComparison.Ordinal) && pixelSize == _fontSize && windowRect == _rect && owner.alignment == _alignment

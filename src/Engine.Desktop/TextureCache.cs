@@ -13,14 +13,12 @@ internal sealed class TextureCache : IDisposable
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly Data.AssetStore _assets;
     private readonly DebugLog _log;
-    private readonly ErrorBanner _errors;
     private Texture2D _missing;
 
-    public TextureCache(Data.AssetStore assets, DebugLog log, ErrorBanner errors)
+    public TextureCache(Data.AssetStore assets, DebugLog log)
     {
         _assets = assets;
         _log = log;
-        _errors = errors;
     }
 
     public Texture2D Get(string contentPath)
@@ -51,8 +49,8 @@ internal sealed class TextureCache : IDisposable
 
     private Texture2D Missing(string message)
     {
+        // The host shows every error line in its banner.
         _log.Error(message);
-        _errors.Add(message);
         if (_missing.Id != 0) return _missing;
         var image = Raylib.GenImageChecked(8, 8, 4, 4, new Raylib_cs.Color(255, 0, 255, 255), new Raylib_cs.Color(40, 0, 40, 255));
         _missing = Raylib.LoadTextureFromImage(image);

@@ -41,6 +41,7 @@ public sealed class Runtime : IDisposable
     private readonly List<(SceneItem Item, double Due)> _destroyQueue = new();
     private readonly List<GameObject> _destroyScratch = new();
     private long _creationIndex;
+    private bool _listsHoldDestroyed;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -370,6 +371,7 @@ public sealed class Runtime : IDisposable
         foreach (var o in _destroyScratch) o.IsDestroyed = true;
         go.Transform.Parent?.RemoveChildForDestroy(go.Transform);
         _destroyScratch.Clear();
+        _listsHoldDestroyed = true;
     }
 
     private static void CollectTree(GameObject go, List<GameObject> into)
@@ -386,20 +388,17 @@ public sealed class Runtime : IDisposable
         c.IsDestroyed = true;
         Routines.StopAll(c);
         c.GameObject.RemoveComponentForDestroy(c);
+        _listsHoldDestroyed = true;
     }
 
+    /// <summary>Steady frames destroy nothing, so they skip the walk over every object and component.</summary>
     private void CompactLists()
     {
-        var removed = false;
-        foreach (var go in _objects) if (go.IsDestroyed) { removed = true; break; }
-        if (removed) _objects.RemoveAll(static go => go.IsDestroyed);
-        removed = false;
-        foreach (var c in _components) if (c.IsDestroyed) { removed = true; break; }
-        if (removed)
-        {
-            _components.RemoveAll(static c => c.IsDestroyed);
-            DelayedCalls.DropDestroyed();
-        }
+        if (!_listsHoldDestroyed) return;
+        _listsHoldDestroyed = false;
+        _objects.RemoveAll(static go => go.IsDestroyed);
+        _components.RemoveAll(static c => c.IsDestroyed);
+        DelayedCalls.DropDestroyed();
     }
 
     internal void NotifyLayerChanged(GameObject go) => Physics.OnLayerChanged(go);

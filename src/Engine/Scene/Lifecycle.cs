@@ -14,7 +14,6 @@ internal enum Step
 internal sealed class Lifecycle
 {
     private readonly Runtime _runtime;
-    private readonly List<GameObject> _subtree = new();
     // Activation steps may switch other objects, so each nested walk takes its own list from here.
     private readonly Stack<List<GameObject>> _walkLists = new();
 
@@ -96,10 +95,8 @@ internal sealed class Lifecycle
     /// <summary>Brings a freshly built tree to life: creation and activation steps, parents first.</summary>
     public void GoLive(GameObject root)
     {
-        CollectSubtree(root);
-        foreach (var go in _subtree) go.IsLive = true;
+        MarkLive(root);
         if (root.ActiveInHierarchy) ApplyActivation(root, true);
-        _subtree.Clear();
     }
 
     public void OnActiveChanged(GameObject go, bool wasActive)
@@ -162,10 +159,10 @@ internal sealed class Lifecycle
         }
     }
 
-    private void CollectSubtree(GameObject go)
+    private static void MarkLive(GameObject go)
     {
-        _subtree.Add(go);
-        foreach (var child in go.Transform.Children) CollectSubtree(child.GameObject);
+        go.IsLive = true;
+        foreach (var child in go.Transform.Children) MarkLive(child.GameObject);
     }
 
     private void Create(Component c)

@@ -10,11 +10,9 @@ namespace Engine.Animation;
 /// </summary>
 internal static class AnimationLoader
 {
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     public static AnimatorController LoadController(AssetStore store, ComponentRegistry registry, string path)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(store.FilePath(path)), Options);
+        using var doc = JsonDocument.Parse(File.ReadAllText(store.FilePath(path)), ObjectDescriptionReader.JsonOptions);
         var root = doc.RootElement;
         var file = new Where(path);
         RequireObject(root, file);
@@ -79,7 +77,7 @@ internal static class AnimationLoader
     /// <summary>A clip file of its own, so several controllers can share it.</summary>
     public static AnimationClip LoadClip(AssetStore store, string path)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(store.FilePath(path)), Options);
+        using var doc = JsonDocument.Parse(File.ReadAllText(store.FilePath(path)), ObjectDescriptionReader.JsonOptions);
         var name = System.IO.Path.GetFileNameWithoutExtension(path);
         return ReadClip(store, doc.RootElement, name, new Where(path));
     }

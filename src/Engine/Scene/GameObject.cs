@@ -144,6 +144,15 @@ public sealed class GameObject : SceneItem
 
     public bool CompareTag(string tag) => Tag == tag;
 
+    /// <summary>The object a path "name/child/grandchild" names when its first name is this object's, active or not; null otherwise.</summary>
+    internal GameObject? AtPathFromHere(string path)
+    {
+        var slash = path.IndexOf('/');
+        if (slash < 0) return path == Name ? this : null;
+        if (!path.AsSpan(0, slash).SequenceEqual(Name)) return null;
+        return Transform.FindPath(path[(slash + 1)..])?.GameObject;
+    }
+
     internal void OnParentChanged(bool wasActive) => Runtime.Lifecycle.OnActiveChanged(this, wasActive);
 
     public override string ToString() => Path;

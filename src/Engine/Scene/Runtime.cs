@@ -170,19 +170,17 @@ public sealed class Runtime : IDisposable
     /// <summary>An active object by name, or by a path "root/child/grandchild" whose root is active.</summary>
     public GameObject? Find(string nameOrPath)
     {
-        var slash = nameOrPath.IndexOf('/');
-        if (slash < 0)
+        if (!nameOrPath.Contains('/'))
         {
             foreach (var go in _objects)
                 if (!go.IsDestroyed && go.Name == nameOrPath && go.ActiveInHierarchy) return go;
             return null;
         }
-        var rootName = nameOrPath[..slash];
         foreach (var go in _objects)
         {
-            if (go.IsDestroyed || go.Transform.Parent is not null || go.Name != rootName || !go.ActiveInHierarchy) continue;
-            var found = go.Transform.FindPath(nameOrPath[(slash + 1)..]);
-            if (found is not null && found.GameObject.ActiveInHierarchy) return found.GameObject;
+            if (go.IsDestroyed || go.Transform.Parent is not null || !go.ActiveInHierarchy) continue;
+            var found = go.AtPathFromHere(nameOrPath);
+            if (found is not null && found.ActiveInHierarchy) return found;
         }
         return null;
     }
@@ -190,14 +188,11 @@ public sealed class Runtime : IDisposable
     /// <summary>An object by path from a root, active or not (used by level data references and replays).</summary>
     public GameObject? FindByPath(string path)
     {
-        var slash = path.IndexOf('/');
-        var rootName = slash < 0 ? path : path[..slash];
         foreach (var go in _objects)
         {
-            if (go.IsDestroyed || !go.IsLive || go.Transform.Parent is not null || go.Name != rootName) continue;
-            if (slash < 0) return go;
-            var found = go.Transform.FindPath(path[(slash + 1)..]);
-            if (found is not null) return found.GameObject;
+            if (go.IsDestroyed || !go.IsLive || go.Transform.Parent is not null) continue;
+            var found = go.AtPathFromHere(path);
+            if (found is not null) return found;
         }
         return null;
     }

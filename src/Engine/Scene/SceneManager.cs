@@ -175,14 +175,10 @@ public sealed class SceneManager
     /// <summary>Scene references resolve among the scene's own roots first, then among live objects (those kept across loads).</summary>
     private GameObject? ResolveScenePath(PendingLoad load, string path)
     {
-        var slash = path.IndexOf('/');
-        var rootName = slash < 0 ? path : path[..slash];
         foreach (var root in load.Roots)
         {
-            if (root.Name != rootName) continue;
-            if (slash < 0) return root;
-            var found = root.Transform.FindPath(path[(slash + 1)..]);
-            if (found is not null) return found.GameObject;
+            var found = root.AtPathFromHere(path);
+            if (found is not null) return found;
         }
         return _runtime.FindByPath(path);
     }

@@ -31,7 +31,7 @@ public static class FieldBinder
         {
             if (Array.IndexOf(skip, property.Name) >= 0) continue;
             if (!members.TryGetValue(property.Name, out var member))
-                throw new LevelDataException(context.Describe(property.Name, $"{target.GetType().Name} has no field named '{property.Name}'"));
+                throw Fail(context, property.Name, $"{target.GetType().Name} has no field named '{property.Name}'");
             var value = Read(member.Type, property.Value, context, property.Name);
             member.Set(target, value);
         }

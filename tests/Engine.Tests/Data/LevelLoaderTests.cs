@@ -104,6 +104,7 @@ public sealed class LevelLoaderTests : IDisposable
         { "bad enum", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "mood": "Sad" } ] } ] }""", ["'mood'", "Calm, Angry"] },
         { "unknown layer", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "ground": ["Lava"] } ] } ] }""", ["'ground'", "'Lava'"] },
         { "nested field", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "tuning": { "speed": true } } ] } ] }""", ["'tuning.speed'", "expected a number"] },
+        { "unknown nested field", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "tuning": { "sped": 1 } } ] } ] }""", ["'A'", "'tuning.sped'", "no field named 'sped'"] },
         { "dangling object reference", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "target": "Ghost/Arm" } ] } ] }""", ["'A'", "'target'", "no object at path 'Ghost/Arm'"] },
         { "missing component on reference", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "other": "B" } ] }, { "name": "B" } ] }""", ["'other'", "'B' has no Sample"] },
         { "missing template", """{ "objects": [ { "name": "A", "template": "templates/none.json" } ] }""", ["'A'", "missing template 'templates/none.json'"] },

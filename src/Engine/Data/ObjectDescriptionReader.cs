@@ -121,12 +121,7 @@ internal sealed class ObjectDescriptionReader
         if (!_registry.TryGet(typeName, out var type))
             throw new LevelDataException($"{file}: object '{path}': unknown component type '{typeName}' (not one of the game's components)");
         var description = new ComponentDescription { TypeName = typeName, Type = type };
-        if (json.TryGetProperty("enabled", out var enabled))
-        {
-            if (enabled.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                throw new LevelDataException($"{file}: object '{path}', component {typeName}: 'enabled' must be true or false");
-            description.Enabled = enabled.GetBoolean();
-        }
+        if (json.TryGetProperty("enabled", out var enabled)) description.Enabled = ReadEnabled(enabled, file, path, typeName);
         CheckFieldNames(type, typeName, json, file, path);
         description.FieldSets.Add((json, file));
         return description;
@@ -155,8 +150,7 @@ internal sealed class ObjectDescriptionReader
                     ?? throw new LevelDataException($"{file}: object '{targetPath}': override names component {change.Name}, which the object does not have");
                 if (change.Value.ValueKind != JsonValueKind.Object)
                     throw new LevelDataException($"{file}: object '{targetPath}', component {change.Name}: an override must be an object of fields");
-                if (change.Value.TryGetProperty("enabled", out var enabled) && enabled.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                    component.Enabled = enabled.GetBoolean();
+                if (change.Value.TryGetProperty("enabled", out var enabled)) component.Enabled = ReadEnabled(enabled, file, targetPath, change.Name);
                 CheckFieldNames(component.Type, change.Name, change.Value, file, targetPath);
                 component.FieldSets.Add((change.Value, file));
             }
@@ -174,6 +168,11 @@ internal sealed class ObjectDescriptionReader
                 throw new LevelDataException($"{file}: object '{path}', component {typeName}, field '{field.Name}': {typeName} has no field named '{field.Name}'");
         }
     }
+
+    private static bool ReadEnabled(JsonElement value, string file, string path, string typeName) =>
+        value.ValueKind is JsonValueKind.True or JsonValueKind.False
+            ? value.GetBoolean()
+            : throw new LevelDataException($"{file}: object '{path}', component {typeName}: 'enabled' must be true or false");
 
     private static string ReadString(JsonElement value, string file, string path, string key) =>
         value.ValueKind == JsonValueKind.String

@@ -116,6 +116,7 @@ public sealed class LevelLoaderTests : IDisposable
         { "object without a name", """{ "objects": [ { "tag": "x" } ] }""", ["has no name"] },
         { "unknown object layer", """{ "objects": [ { "name": "A", "layer": "Sky" } ] }""", ["'A'", "no layer named 'Sky'"] },
         { "override of a missing child", """{ "objects": [ { "name": "A", "template": "templates/b2.json", "overrides": { "Nope": { "active": false } } } ] }""", ["'A'", "'Nope'"] },
+        { "override switching a component with no boolean", """{ "objects": [ { "name": "A", "template": "templates/c.json", "overrides": { "": { "Sample": { "enabled": "no" } } } } ] }""", ["'A'", "Sample", "'enabled' must be true or false"] },
     };
 
     [Theory]
@@ -126,6 +127,7 @@ public sealed class LevelLoaderTests : IDisposable
             .Write("templates/a.json", """{ "template": "templates/b.json", "name": "A" }""")
             .Write("templates/b.json", """{ "template": "templates/a.json", "name": "B" }""")
             .Write("templates/b2.json", """{ "name": "B2" }""")
+            .Write("templates/c.json", """{ "name": "C", "components": [ { "type": "Sample" } ] }""")
             .Scenes(("good", """{ "objects": [ { "name": "Keeper", "components": [ { "type": "Sample" } ] } ] }"""), ("s", scene));
         using var runtime = _content.CreateRuntime();
         Assert.True(runtime.Scenes.LoadNow("good"));

@@ -29,7 +29,7 @@ internal sealed class DebugOverlay
         var size = MathF.Max(12f, MathF.Round(TextSize * uiScale));
         var lineHeight = fonts.LineHeight(size);
         var lines = 4;
-        var recent = CopyRecent(runtime.Log);
+        var recent = runtime.Log.CopyRecent(_recent);
         Raylib.DrawRectangle(0, 0, (int)(size * 40), (int)(lineHeight * (lines + recent) + size), new Raylib_cs.Color(0, 0, 0, 170));
         var y = size * 0.5f;
         var x = size * 0.5f;
@@ -62,20 +62,5 @@ internal sealed class DebugOverlay
             fonts.DrawLine(_line.Span, new Vector2(x, y), size, colour);
             y += lineHeight;
         }
-    }
-
-    /// <summary>The last lines of the log, oldest first.</summary>
-    private int CopyRecent(DebugLog log)
-    {
-        var all = log.Recent.Count;
-        var skip = Math.Max(0, all - LogLines);
-        var n = 0;
-        if (log.Recent is not Queue<LogLine> queue) return 0;
-        foreach (var line in queue)
-        {
-            if (skip-- > 0) continue;
-            _recent[n++] = line;
-        }
-        return n;
     }
 }

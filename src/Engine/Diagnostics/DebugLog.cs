@@ -29,6 +29,19 @@ public sealed class DebugLog : IDisposable
 
     public IReadOnlyCollection<LogLine> Recent => _recent;
 
+    /// <summary>The last lines, oldest first, as many as <paramref name="into"/> holds; returns the count. Allocates nothing, so an overlay may call it every frame.</summary>
+    public int CopyRecent(Span<LogLine> into)
+    {
+        var skip = Math.Max(0, _recent.Count - into.Length);
+        var n = 0;
+        foreach (var line in _recent)
+        {
+            if (skip-- > 0) continue;
+            into[n++] = line;
+        }
+        return n;
+    }
+
     public void OpenFile(string path)
     {
         _file?.Dispose();

@@ -54,6 +54,22 @@ public sealed class DebugLogTests : IDisposable
     }
 
     [Fact]
+    public void TheLastLinesCopyOldestFirstIntoAsManyAsFit()
+    {
+        var log = new DebugLog(() => 5);
+        for (var i = 0; i < 5; i++) log.Info($"line {i}");
+
+        var few = new LogLine[3];
+        Assert.Equal(3, log.CopyRecent(few));
+        Assert.Equal(["line 2", "line 3", "line 4"], few.Select(l => l.Text));
+
+        var many = new LogLine[8];
+        Assert.Equal(5, log.CopyRecent(many));
+        Assert.Equal("line 0", many[0].Text);
+        Assert.Equal("line 4", many[4].Text);
+    }
+
+    [Fact]
     public void TheTraceRecordsOnlyWhileEnabledAndHandsEventsOverOnce()
     {
         long frame = 4;

@@ -91,7 +91,7 @@ public sealed class SceneManager
 
     private SceneLoadOperation Request(string target, bool asynchronous)
     {
-        if (BuildIndexOf(target) < 0 && !target.EndsWith(".json", StringComparison.Ordinal) && !int.TryParse(target, out _)
+        if (BuildIndexOf(target) < 0 && !target.EndsWith(".json", StringComparison.Ordinal) && !TryParseIndex(target, out _)
             && ContentPaths.TryNormalize($"scenes/{target}.json", out var byName, out _)
             && File.Exists(Path.Combine(_runtime.Assets.ContentRoot, byName)))
             target = byName;
@@ -158,7 +158,7 @@ public sealed class SceneManager
 
     private int ResolveTarget(string target)
     {
-        if (int.TryParse(target, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var index))
+        if (TryParseIndex(target, out var index))
         {
             if (index < 0 || index >= _buildList.Count)
                 throw new LevelDataException($"no scene with build index {index} in content/{BuildListFile} ({_buildList.Count} scenes listed)");
@@ -251,6 +251,10 @@ public sealed class SceneManager
     }
 
     private static string NameOf(string path) => Path.GetFileNameWithoutExtension(path);
+
+    /// <summary>A load target that is a build index; the same reading wherever a target is looked at.</summary>
+    private static bool TryParseIndex(string target, out int index) =>
+        int.TryParse(target, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out index);
 
     private enum LoadStage { Read, Build, Bind, Ready }
 

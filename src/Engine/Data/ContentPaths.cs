@@ -23,11 +23,9 @@ public static class ContentPaths
             error = $"asset path '{path}' must be relative to content/";
             return false;
         }
-        foreach (var part in p.Split('/'))
-        {
-            if (part is ".." ) { error = $"asset path '{path}' must not leave content/ (it contains '..')"; return false; }
-        }
-        normalized = string.Join('/', p.Split('/').Where(s => s.Length > 0 && s != "."));
+        var parts = p.Split('/');
+        if (Array.IndexOf(parts, "..") >= 0) { error = $"asset path '{path}' must not leave content/ (it contains '..')"; return false; }
+        normalized = string.Join('/', parts.Where(static s => s.Length > 0 && s != "."));
         if (normalized.Length == 0) { error = $"asset path '{path}' names no file"; return false; }
         return true;
     }

@@ -4,8 +4,9 @@ namespace Engine.Diagnostics;
 public readonly record struct TraceEvent(long Frame, string Kind, string Subject, string Detail);
 
 /// <summary>
-/// Collects notable happenings for the replay runner. Subsystems call <see cref="Record"/> only when
-/// <see cref="Enabled"/> is true, so steady play allocates nothing for it.
+/// Collects notable happenings for the replay runner. <see cref="Record"/> keeps nothing while
+/// <see cref="Enabled"/> is false; callers that build a text for it (an object's path) test
+/// <see cref="Enabled"/> first, so steady play allocates nothing for it.
 /// </summary>
 public sealed class TraceLog
 {

@@ -43,7 +43,7 @@ internal sealed class RoutineScheduler
 
     public Routine Start(Component owner, IEnumerator body)
     {
-        var routine = new Routine(owner, body) ;
+        var routine = new Routine(owner, body);
         if (!owner.GameObject.ActiveInHierarchy)
         {
             _runtime.Log.Warning($"{owner}: a timed routine cannot start on an inactive object");

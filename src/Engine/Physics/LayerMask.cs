@@ -36,14 +36,22 @@ public sealed class LayerTable
     {
         var table = new LayerTable();
         if (!File.Exists(file)) return table;
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
-        if (!doc.RootElement.TryGetProperty("layers", out var list) || list.ValueKind != System.Text.Json.JsonValueKind.Array)
-            throw new Data.LevelDataException($"{file}: expected an object with an array \"layers\" of up to 32 names");
-        var i = 0;
-        foreach (var name in list.EnumerateArray())
+        System.Text.Json.JsonDocument doc;
+        try { doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)); }
+        catch (System.Text.Json.JsonException ex) { throw new Data.LevelDataException($"{file}: not valid JSON: {ex.Message}", ex); }
+        using (doc)
         {
-            if (i >= 32) throw new Data.LevelDataException($"{file}: more than 32 layers");
-            table._names[i++] = name.GetString() ?? "";
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object || !doc.RootElement.TryGetProperty("layers", out var list)
+                || list.ValueKind != System.Text.Json.JsonValueKind.Array)
+                throw new Data.LevelDataException($"{file}: expected an object with an array \"layers\" of up to 32 names");
+            var i = 0;
+            foreach (var name in list.EnumerateArray())
+            {
+                if (i >= 32) throw new Data.LevelDataException($"{file}: more than 32 layers");
+                if (name.ValueKind != System.Text.Json.JsonValueKind.String)
+                    throw new Data.LevelDataException($"{file}: layer {i} must be a name (a string, \"\" for an unnamed slot)");
+                table._names[i++] = name.GetString()!;
+            }
         }
         return table;
     }

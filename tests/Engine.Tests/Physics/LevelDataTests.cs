@@ -50,4 +50,16 @@ public sealed class LevelDataTests : IDisposable
         var contacts = runtime.Trace.Events.Where(e => e.Subject == "Box").Select(e => $"{e.Kind} {e.Detail}");
         Assert.Equal(new[] { "collisionBegin Platform", "collisionEnd Platform", "collisionBegin Floor" }, contacts);
     }
+
+    [Theory]
+    [InlineData("""{ "layers": ["Default", "Player" """, "not valid JSON")]
+    [InlineData("""["Default", "Player"]""", "an array \"layers\"")]
+    [InlineData("""{ "layers": ["Default", 8] }""", "layer 1 must be a name")]
+    public void A_bad_layers_file_is_an_error_naming_the_file_and_what_is_wrong(string json, string message)
+    {
+        _content.Write("layers.json", json);
+        var ex = Assert.Throws<Engine.Data.LevelDataException>(() => _content.CreateRuntime().Dispose());
+        Assert.Contains("layers.json", ex.Message);
+        Assert.Contains(message, ex.Message);
+    }
 }

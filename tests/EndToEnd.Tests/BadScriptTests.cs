@@ -57,4 +57,25 @@ public class BadScriptTests
         Assert.Equal(ReplayException.UsageOrFile, missing.Code);
         Assert.Contains("cannot read replay script", missing.Errors);
     }
+
+    [Fact]
+    public void Broken_engine_content_is_a_file_error_naming_the_file()
+    {
+        var content = Directory.CreateTempSubdirectory("broken-content").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(content, "layers.json"), """{ "layers": ["Default", 8] }""");
+            var script = ReplayScriptReader.Parse("""{ "scene": 0, "frames": 1 }""", "broken.json");
+
+            var ex = Assert.Throws<ReplayException>(() =>
+                ReplayRunner.Run(script, seed => new Engine.Runtime(new Engine.RuntimeOptions { ContentRoot = content, Seed = seed }), new MemoryStream()));
+
+            Assert.Equal(ReplayException.UsageOrFile, ex.ExitCode);
+            Assert.Contains("layers.json", ex.Message);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
 }

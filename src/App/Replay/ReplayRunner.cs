@@ -40,7 +40,7 @@ public sealed class ReplayRunner
     public static void Run(ReplayScript script, Func<ulong, Runtime> createRuntime, Stream output)
     {
         using var trace = new TraceWriter(output);
-        using var runtime = createRuntime(script.Seed);
+        using var runtime = CreateRuntime(createRuntime, script.Seed);
         try
         {
             new ReplayRunner(script, runtime, trace).Play();
@@ -48,6 +48,19 @@ public sealed class ReplayRunner
         finally
         {
             trace.Flush();
+        }
+    }
+
+    /// <summary>Broken engine content (layers, physics settings) ends the replay with a message instead of a crash.</summary>
+    private static Runtime CreateRuntime(Func<ulong, Runtime> createRuntime, ulong seed)
+    {
+        try
+        {
+            return createRuntime(seed);
+        }
+        catch (Engine.Data.LevelDataException ex)
+        {
+            throw new ReplayException($"the game's content cannot be loaded: {ex.Message}", ReplayException.UsageOrFile);
         }
     }
 

@@ -236,14 +236,14 @@ public sealed class Runtime : IDisposable
         while (Time.TakePhysicsStep(ref steps)) RunPhysicsStep();
 
         RunFirstFrameSteps();
-        RunFrameSteps();
+        RunStartedSteps(Step.Frame);
 
         Routines.Update();
         DelayedCalls.Update();
 
         Animation.Update(Time.FrameDeltaTime);
 
-        RunLateSteps();
+        RunStartedSteps(Step.LateFrame);
         Ui.Update();
 
         ProcessDestructions();
@@ -255,12 +255,7 @@ public sealed class Runtime : IDisposable
         Time.InPhysicsStep = true;
         try
         {
-            var count = _components.Count;
-            for (var i = 0; i < count; i++)
-            {
-                var c = _components[i];
-                if (c.Started && c.IsActiveAndEnabled) Lifecycle.Invoke(c, Step.PhysicsStep);
-            }
+            RunStartedSteps(Step.PhysicsStep);
             Physics.Step(Time.FixedDeltaTime);
         }
         finally
@@ -297,23 +292,14 @@ public sealed class Runtime : IDisposable
         return false;
     }
 
-    private void RunFrameSteps()
+    /// <summary>One step of every started, active and enabled component, in creation order; components added meanwhile wait.</summary>
+    private void RunStartedSteps(Step step)
     {
         var count = _components.Count;
         for (var i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled) Lifecycle.Invoke(c, Step.Frame);
-        }
-    }
-
-    private void RunLateSteps()
-    {
-        var count = _components.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = _components[i];
-            if (c.Started && c.IsActiveAndEnabled) Lifecycle.Invoke(c, Step.LateFrame);
+            if (c.Started && c.IsActiveAndEnabled) Lifecycle.Invoke(c, step);
         }
     }
 

@@ -32,7 +32,7 @@ public sealed class Animator : Component
     private StateBehaviour?[][] _behaviours = [];
     private Receiver[]?[][] _receivers = [];
     private TrackSlot[][] _tracks = [];
-    private int _receiversForComponentCount = -1;
+    private int _receiversForComponents = -1;
     private AnimatorState? _current;
     private double _time;
     private int _pendingPlay = -1;
@@ -369,12 +369,11 @@ public sealed class Animator : Component
 
     private void CallEvent(AnimatorState state, int index)
     {
-        var components = GameObject.Components;
-        if (components.Count != _receiversForComponentCount)
+        if (GameObject.ComponentsVersion != _receiversForComponents)
         {
             // Components came or went: look the receivers up again when next needed.
             foreach (var perState in _receivers) Array.Clear(perState);
-            _receiversForComponentCount = components.Count;
+            _receiversForComponents = GameObject.ComponentsVersion;
         }
         var ev = state.Clip.Events[index];
         var receivers = _receivers[state.Index][index] ??= FindReceivers(state, ev);
@@ -454,7 +453,7 @@ public sealed class Animator : Component
         _time = 0;
         _pendingPlay = -1;
         _shownFrame = -1;
-        _receiversForComponentCount = -1;
+        _receiversForComponents = -1;
         _info = ctl is null ? default : new AnimatorStateInfo(ctl.States[ctl.DefaultState], 0f);
         if (ctl is null)
         {

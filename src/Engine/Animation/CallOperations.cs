@@ -14,7 +14,7 @@ public sealed class CallOperations : StateBehaviour
 
     private Action[] _enter = [], _update = [], _exit = [];
     private GameObject? _boundTo;
-    private int _boundComponentCount = -1;
+    private int _boundComponents = -1;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Call(animator, Kind.Enter);
 
@@ -27,7 +27,7 @@ public sealed class CallOperations : StateBehaviour
     private void Call(Animator animator, Kind kind)
     {
         var go = animator.GameObject;
-        if (go != _boundTo || go.Components.Count != _boundComponentCount) Resolve(animator);
+        if (go != _boundTo || go.ComponentsVersion != _boundComponents) Resolve(animator);
         var calls = kind switch { Kind.Enter => _enter, Kind.Update => _update, _ => _exit };
         for (var i = 0; i < calls.Length; i++)
         {
@@ -47,7 +47,7 @@ public sealed class CallOperations : StateBehaviour
     private void Resolve(Animator animator)
     {
         _boundTo = animator.GameObject;
-        _boundComponentCount = _boundTo.Components.Count;
+        _boundComponents = _boundTo.ComponentsVersion;
         _enter = Find(animator, onEnter);
         _update = Find(animator, eachFrame);
         _exit = Find(animator, onExit);

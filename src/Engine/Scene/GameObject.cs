@@ -30,6 +30,9 @@ public sealed class GameObject : SceneItem
 
     internal long CreationIndex { get; }
 
+    /// <summary>Grows whenever a component is added or removed, so look-ups cached over the components know when to look again.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     /// <summary>False while the loader is still building the object tree: no lifecycle steps run yet.</summary>
     internal bool IsLive { get; set; } = true;
 
@@ -83,11 +86,15 @@ public sealed class GameObject : SceneItem
     {
         component.GameObject = this;
         _components.Add(component);
+        ComponentsVersion++;
         Runtime.Lifecycle.OnComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponentForDestroy(Component component) => _components.Remove(component);
+    internal void RemoveComponentForDestroy(Component component)
+    {
+        if (_components.Remove(component)) ComponentsVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -71,6 +71,25 @@ public sealed class ClipTests : IDisposable
     }
 
     [Fact]
+    public void An_event_reaches_a_component_that_took_the_place_of_a_removed_one()
+    {
+        _fx.Write("animations/swap.json", """
+            { "states": { "Loop": { "clip": "loop" } },
+              "clips": { "loop": { "length": 1, "loop": true, "events": [ { "time": 0.25, "call": "Hit" } ] } } }
+            """);
+        var animator = _fx.Animated("animations/swap.json");
+        _fx.Frames(2);
+        Assert.Equal(["2 Hit"], animator.GetComponent<AnimationProbe>()!.Entries);
+
+        // As many components as before, but not the same ones.
+        _fx.Runtime.Destroy(animator.GetComponent<AnimationProbe>());
+        var second = animator.GameObject.AddComponent<SecondReceiver>();
+        _fx.Frames(4);
+
+        Assert.Equal(1, second.hits);
+    }
+
+    [Fact]
     public void An_activation_track_switches_the_hit_box_during_the_strike_and_off_when_it_is_cut_short()
     {
         _fx.Write("animations/strike.json", """

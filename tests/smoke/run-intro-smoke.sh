@@ -12,13 +12,7 @@ smoke_name="intro smoke"
 source tests/smoke/window-session.sh
 
 # At 30 frames per second clip one (7 s) covers frame 60 and clip two frame 240.
-dotnet "$app" --scene intro --size 1280x720 --fps 30 --seed 1 --settings "$out/settings.json" \
-  --screenshot-dir "$out" --screenshot-at 60,240 >"$out/game.log" 2>&1 &
-game_pid=$!
-
-window=$(timeout 60 xdotool search --sync --onlyvisible --name "Ember Blade" | head -n 1)
-wait_for "$out/frame-00240.png" 60
-xdotool windowfocus --sync "$window" 2>/dev/null || xdotool windowfocus "$window"
+start_game frame-00240.png --scene intro --size 1280x720 --fps 30 --seed 1 --screenshot-at 60,240
 
 press() { xdotool keydown "$1"; sleep 0.1; xdotool keyup "$1"; }
 press space

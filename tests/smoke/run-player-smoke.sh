@@ -11,13 +11,7 @@ smoke_name="smoke"
 # shellcheck source=tests/smoke/window-session.sh
 source tests/smoke/window-session.sh
 
-dotnet "$app" --scene level1 --size 1280x720 --no-vsync --seed 1 --settings "$out/settings.json" \
-  --screenshot-dir "$out" --screenshot-at 30 >"$out/game.log" 2>&1 &
-game_pid=$!
-
-window=$(timeout 60 xdotool search --sync --onlyvisible --name "Ember Blade" | head -n 1)
-wait_for "$out/frame-00030.png" 60
-xdotool windowfocus --sync "$window" 2>/dev/null || xdotool windowfocus "$window"
+start_game frame-00030.png --scene level1 --size 1280x720 --no-vsync --seed 1 --screenshot-at 30
 
 # The stick's knob: (260, 250) from the lower left of the 1920 x 1080 layout, two thirds of it here.
 knob_x=173; knob_y=553; knob_to=253

@@ -11,13 +11,7 @@ smoke_name="smoke"
 # shellcheck source=tests/smoke/window-session.sh
 source tests/smoke/window-session.sh
 
-dotnet "$app" --scene showcase --size 1280x720 --no-vsync --seed 1 --settings "$out/settings.json" \
-  --screenshot-dir "$out" --screenshot-at 30 >"$out/game.log" 2>&1 &
-game_pid=$!
-
-window=$(timeout 60 xdotool search --sync --onlyvisible --name "Ember Blade" | head -n 1)
-wait_for "$out/frame-00030.png" 60
-xdotool windowfocus --sync "$window" 2>/dev/null || xdotool windowfocus "$window"
+start_game frame-00030.png --scene showcase --size 1280x720 --no-vsync --seed 1 --screenshot-at 30
 
 # Where the showcase puts its controls (1920 x 1080 layout, at 1280 x 720 two thirds of it).
 button_x=293; button_y=613

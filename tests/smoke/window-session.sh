@@ -41,3 +41,15 @@ key_shot() { # count, seconds
   tail -n 30 "$out/game.log" >&2 || true
   return 1
 }
+
+# Starts the game with the given options (a screenshot folder and its log are added), waits until its
+# window is there and the picture FIRST has been saved, and gives the window the keyboard.
+start_game() { # first picture, game options...
+  local first="$1"
+  shift
+  dotnet "$app" "$@" --settings "$out/settings.json" --screenshot-dir "$out" >"$out/game.log" 2>&1 &
+  game_pid=$!
+  window=$(timeout 60 xdotool search --sync --onlyvisible --name "Ember Blade" | head -n 1)
+  wait_for "$out/$first" 60
+  xdotool windowfocus --sync "$window" 2>/dev/null || xdotool windowfocus "$window"
+}

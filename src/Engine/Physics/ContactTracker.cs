@@ -4,7 +4,7 @@ namespace Engine.Physics;
 /// Contacts between colliders across steps. Each step the world marks the pairs that touch; then
 /// <see cref="Report"/> sends begin for new pairs, continue for pairs still touching and end for pairs
 /// that no longer touch (also because a collider was switched off, deactivated or destroyed).
-/// Reports go to the components on each collider's object and on its body's object.
+/// Reports go to the components on each collider's object and on its body's object that handle them.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -109,12 +109,13 @@ internal sealed class ContactTracker
         // The side that left the world (switched off, deactivated) still hears that its contacts ended.
         var isEnd = step is Step.TriggerEnd or Step.CollisionEnd;
         if (!active && !(isEnd && !self.IsInWorld)) return;
+        var handles = ComponentSteps.ForStep(step);
         var comps = go.Components;
         var count = comps.Count;
         for (var i = 0; i < count && i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.Enabled || c.IsDestroyed || !c.Created) continue;
+            if ((c.HandledSteps & handles) == 0 || !c.Enabled || c.IsDestroyed || !c.Created) continue;
             _runtime.Lifecycle.InvokeContact(c, step, other, collision);
         }
     }

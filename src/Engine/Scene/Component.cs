@@ -18,6 +18,11 @@ public abstract class Component : SceneItem
 {
     private bool _enabled = true;
 
+    protected Component() => HandledSteps = ComponentSteps.Of(GetType());
+
+    /// <summary>The recurring steps this component's type writes itself; it is called for no others.</summary>
+    internal StepSet HandledSteps { get; }
+
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
     public Runtime Runtime => GameObject.Runtime;

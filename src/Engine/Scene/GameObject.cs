@@ -8,6 +8,9 @@ public sealed class GameObject : SceneItem
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    // Own flag and every parent's, kept up to date by SetActive and SetParent so the frame loop reads
+    // a field instead of walking up the parents for every component.
+    private bool _activeInTree = true;
     private int _layer;
 
     internal GameObject(Runtime runtime, string name, Scene scene)
@@ -51,16 +54,7 @@ public sealed class GameObject : SceneItem
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            if (IsDestroyed || !IsLive) return false;
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.GameObject._activeSelf) return false;
-            return true;
-        }
-    }
+    public bool ActiveInHierarchy => _activeInTree && IsLive && !IsDestroyed;
 
     /// <summary>Slash-separated names from the root down to this object.</summary>
     public string Path => Transform.Parent is null ? Name : Transform.Parent.GameObject.Path + "/" + Name;
@@ -70,7 +64,19 @@ public sealed class GameObject : SceneItem
         if (_activeSelf == active || IsDestroyed) return;
         var was = ActiveInHierarchy;
         _activeSelf = active;
+        RefreshActiveInTree();
         Runtime.Lifecycle.OnActiveChanged(this, was);
+    }
+
+    /// <summary>Takes up a change of the own flag or of the parent; the tree below follows.</summary>
+    internal void RefreshActiveInTree()
+    {
+        var parent = Transform.Parent;
+        var now = _activeSelf && (parent is null || parent.GameObject._activeInTree);
+        if (now == _activeInTree) return;
+        _activeInTree = now;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.RefreshActiveInTree();
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());

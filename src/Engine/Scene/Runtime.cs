@@ -38,6 +38,10 @@ public sealed class Runtime : IDisposable
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
     private readonly List<Component> _pendingFirstFrame = new();
+    // The components whose type writes each recurring step, in creation order.
+    private readonly List<Component> _physicsSteppers = new();
+    private readonly List<Component> _frameSteppers = new();
+    private readonly List<Component> _lateSteppers = new();
     private readonly List<(SceneItem Item, double Due)> _destroyQueue = new();
     private readonly List<GameObject> _destroyScratch = new();
     private long _creationIndex;
@@ -126,6 +130,9 @@ public sealed class Runtime : IDisposable
     {
         _components.Add(c);
         _pendingFirstFrame.Add(c);
+        if ((c.HandledSteps & StepSet.PhysicsStep) != 0) _physicsSteppers.Add(c);
+        if ((c.HandledSteps & StepSet.Frame) != 0) _frameSteppers.Add(c);
+        if ((c.HandledSteps & StepSet.LateFrame) != 0) _lateSteppers.Add(c);
     }
 
     /// <summary>Creates a copy of a template at a position and rotation, optionally under a parent.</summary>
@@ -236,14 +243,14 @@ public sealed class Runtime : IDisposable
         while (Time.TakePhysicsStep(ref steps)) RunPhysicsStep();
 
         RunFirstFrameSteps();
-        RunStartedSteps(Step.Frame);
+        RunStartedSteps(_frameSteppers, Step.Frame);
 
         Routines.Update();
         DelayedCalls.Update();
 
         Animation.Update(Time.FrameDeltaTime);
 
-        RunStartedSteps(Step.LateFrame);
+        RunStartedSteps(_lateSteppers, Step.LateFrame);
         Ui.Update();
 
         ProcessDestructions();
@@ -255,7 +262,7 @@ public sealed class Runtime : IDisposable
         Time.InPhysicsStep = true;
         try
         {
-            RunStartedSteps(Step.PhysicsStep);
+            RunStartedSteps(_physicsSteppers, Step.PhysicsStep);
             Physics.Step(Time.FixedDeltaTime);
         }
         finally
@@ -292,13 +299,13 @@ public sealed class Runtime : IDisposable
         return false;
     }
 
-    /// <summary>One step of every started, active and enabled component, in creation order; components added meanwhile wait.</summary>
-    private void RunStartedSteps(Step step)
+    /// <summary>One step of every started, active and enabled component that has it, in creation order; components added meanwhile wait.</summary>
+    private void RunStartedSteps(List<Component> steppers, Step step)
     {
-        var count = _components.Count;
+        var count = steppers.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _components[i];
+            var c = steppers[i];
             if (c.Started && c.IsActiveAndEnabled) Lifecycle.Invoke(c, step);
         }
     }
@@ -379,6 +386,9 @@ public sealed class Runtime : IDisposable
         _listsHoldDestroyed = false;
         _objects.RemoveAll(static go => go.IsDestroyed);
         _components.RemoveAll(static c => c.IsDestroyed);
+        _physicsSteppers.RemoveAll(static c => c.IsDestroyed);
+        _frameSteppers.RemoveAll(static c => c.IsDestroyed);
+        _lateSteppers.RemoveAll(static c => c.IsDestroyed);
         DelayedCalls.DropDestroyed();
     }
 

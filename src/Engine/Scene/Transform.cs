@@ -103,6 +103,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        GameObject.RefreshActiveInTree();
         if (keepWorld)
         {
             Position = worldPos; Rotation = worldRot;

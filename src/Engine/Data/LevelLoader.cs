@@ -31,16 +31,47 @@ public sealed class LevelLoader
         return template;
     }
 
-    /// <summary>Reads the root objects of a scene file.</summary>
+    /// <summary>Reads the root objects of a scene file, with the objects of the files it includes in their place.</summary>
     internal List<ObjectDescription> ReadScene(string path)
     {
-        var key = Normalize(path);
+        var roots = new List<ObjectDescription>();
+        ReadObjects(Normalize(path), roots, new List<string>());
+        return roots;
+    }
+
+    /// <summary>Reads a file's "objects" into <paramref name="roots"/>; <paramref name="including"/> is the chain of files reading it.</summary>
+    private void ReadObjects(string key, List<ObjectDescription> roots, List<string> including)
+    {
         var json = ObjectDescriptionReader.ParseFile(key, _runtime.Assets.FilePath(key));
         if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw new LevelDataException($"{key}: expected an object with an array \"objects\"");
-        var roots = new List<ObjectDescription>();
-        foreach (var o in objects.EnumerateArray()) roots.Add(_reader.Read(o, key, ""));
-        return roots;
+        including.Add(key);
+        foreach (var o in objects.EnumerateArray())
+        {
+            if (o.ValueKind == JsonValueKind.Object && o.TryGetProperty("include", out var include)) ReadInclude(o, include, key, roots, including);
+            else roots.Add(_reader.Read(o, key, ""));
+        }
+        including.RemoveAt(including.Count - 1);
+    }
+
+    /// <summary>An entry <c>{ "include": "scenes/shared/x.json", "overrides": { ... } }</c>: the roots of that file, changed by the overrides.</summary>
+    private void ReadInclude(JsonElement entry, JsonElement include, string file, List<ObjectDescription> roots, List<string> including)
+    {
+        foreach (var property in entry.EnumerateObject())
+            if (property.Name is not ("include" or "overrides"))
+                throw new LevelDataException($"{file}: an include has only 'include' and 'overrides', not '{property.Name}'");
+        if (include.ValueKind != JsonValueKind.String)
+            throw new LevelDataException($"{file}: 'include' must be the content path of a file with \"objects\"");
+        if (!ContentPaths.TryNormalize(include.GetString()!, out var key, out var error))
+            throw new LevelDataException($"{file}: include '{include.GetString()}': {error}");
+        if (including.Contains(key))
+            throw new LevelDataException($"includes form a cycle: {string.Join(" -> ", including)} -> {key}");
+        if (!File.Exists(ContentPaths.Resolve(_runtime.Assets.ContentRoot, key)))
+            throw new LevelDataException($"{file}: include '{key}': no such file under content/");
+        var included = new List<ObjectDescription>();
+        ReadObjects(key, included, including);
+        if (entry.TryGetProperty("overrides", out var overrides)) _reader.ApplyIncludeOverrides(included, overrides, file, key);
+        roots.AddRange(included);
     }
 
     /// <summary>Builds an object tree, not yet live; its components are collected for <see cref="Bind"/>.</summary>

@@ -82,8 +82,24 @@ internal sealed class ObjectDescriptionReader
         path = parentPath + name;
         ApplyObjectKeys(description, json, file, path);
 
-        if (json.TryGetProperty("overrides", out var overrides)) ApplyOverrides(description, overrides, file, path);
+        if (json.TryGetProperty("overrides", out var overrides)) ApplyOverrides(description.FindPath, overrides, file, path, $"object '{path}'");
         return description;
+    }
+
+    /// <summary>
+    /// Applies an include's overrides to the roots it brought in: a path starts with a root's name
+    /// ("Hero", "Hero/Player"), since an include has no single root of its own.
+    /// </summary>
+    public void ApplyIncludeOverrides(List<ObjectDescription> roots, JsonElement overrides, string file, string include)
+    {
+        var holder = new ObjectDescription { File = file };
+        holder.Children.AddRange(roots);
+        var owner = $"include '{include}'";
+        ApplyOverrides(
+            p => p.Length == 0 || p == "."
+                ? throw new LevelDataException($"{file}: {owner}: an override names an included object by its path (\"Hero\", \"Hero/Child\"), not \"\"")
+                : holder.FindPath(p),
+            overrides, file, "", owner);
     }
 
     private void ApplyObjectKeys(ObjectDescription description, JsonElement json, string file, string path)
@@ -127,15 +143,17 @@ internal sealed class ObjectDescriptionReader
         return description;
     }
 
-    private void ApplyOverrides(ObjectDescription root, JsonElement overrides, string file, string path)
+    /// <param name="find">Finds the object at a path inside the copy ("" for its root), or null.</param>
+    /// <param name="owner">What the overrides belong to, for errors ("object 'Hero'", "include '...'").</param>
+    private void ApplyOverrides(Func<string, ObjectDescription?> find, JsonElement overrides, string file, string path, string owner)
     {
         if (overrides.ValueKind != JsonValueKind.Object)
-            throw new LevelDataException($"{file}: object '{path}': 'overrides' must map paths inside the copy to changes");
+            throw new LevelDataException($"{file}: {owner}: 'overrides' must map paths inside the copy to changes");
         foreach (var entry in overrides.EnumerateObject())
         {
-            var targetPath = entry.Name.Length == 0 ? path : path + "/" + entry.Name;
-            var target = root.FindPath(entry.Name)
-                ?? throw new LevelDataException($"{file}: object '{path}': override of '{entry.Name}', but the copy has no object there");
+            var targetPath = entry.Name.Length == 0 ? path : path.Length == 0 ? entry.Name : path + "/" + entry.Name;
+            var target = find(entry.Name)
+                ?? throw new LevelDataException($"{file}: {owner}: override of '{entry.Name}', but the copy has no object there");
             if (entry.Value.ValueKind != JsonValueKind.Object)
                 throw new LevelDataException($"{file}: object '{targetPath}': an override must be an object of changes");
             foreach (var change in entry.Value.EnumerateObject())

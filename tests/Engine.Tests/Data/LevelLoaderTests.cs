@@ -93,6 +93,40 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Equal(("big eye", 2f), (eye.GetComponent<Sample>()!.text, eye.GetComponent<Sample>()!.speed));
     }
 
+    [Fact]
+    public void An_include_puts_the_roots_of_a_shared_file_in_its_place_with_overrides()
+    {
+        _content
+            .Write("includes/frame.json", """
+                { "objects": [
+                    { "include": "includes/camera.json" },
+                    { "name": "Hero", "position": [1, 0, 0], "components": [ { "type": "Sample", "count": 1, "target": "Door" } ],
+                      "children": [ { "name": "Feet", "components": [ { "type": "Sample", "text": "feet" } ] } ] }
+                ] }
+                """)
+            .Write("includes/camera.json", """{ "objects": [ { "name": "Camera", "components": [ { "type": "Sample", "other": "Hero" } ] } ] }""")
+            .Scenes(("s", """
+                { "objects": [
+                    { "name": "Before" },
+                    { "include": "includes/frame.json",
+                      "overrides": { "Hero": { "position": [5, 0, 0], "Sample": { "speed": 2 } }, "Hero/Feet": { "active": false, "Sample": { "text": "bare" } } } },
+                    { "name": "Door" }
+                ] }
+                """));
+        using var runtime = _content.CreateRuntime();
+
+        Assert.True(runtime.Scenes.LoadNow("s"), runtime.Scenes.LastError);
+
+        Assert.Equal(["Before", "Camera", "Hero", "Door"], runtime.Objects.Where(o => o.Transform.Parent is null).Select(o => o.Name));
+        var hero = runtime.FindByPath("Hero")!;
+        var sample = hero.GetComponent<Sample>()!;
+        Assert.Equal((new Vector3(5, 0, 0), 1, 2f), (hero.Transform.Position, sample.count, sample.speed));
+        Assert.Same(runtime.FindByPath("Door"), sample.target);
+        Assert.Same(sample, runtime.FindByPath("Camera")!.GetComponent<Sample>()!.other);
+        var feet = hero.Transform.Find("Feet")!.GameObject;
+        Assert.Equal((false, "bare"), (feet.ActiveSelf, feet.GetComponent<Sample>()!.text));
+    }
+
     public static TheoryData<string, string, string[]> BrokenData => new()
     {
         { "malformed JSON", """{ "objects": [ { "name": "A", } """, ["scenes/s.json", "malformed JSON"] },
@@ -116,6 +150,15 @@ public sealed class LevelLoaderTests : IDisposable
         { "object without a name", """{ "objects": [ { "tag": "x" } ] }""", ["has no name"] },
         { "unknown object layer", """{ "objects": [ { "name": "A", "layer": "Sky" } ] }""", ["'A'", "no layer named 'Sky'"] },
         { "override of a missing child", """{ "objects": [ { "name": "A", "template": "templates/b2.json", "overrides": { "Nope": { "active": false } } } ] }""", ["'A'", "'Nope'"] },
+        { "missing include", """{ "objects": [ { "include": "includes/none.json" } ] }""", ["scenes/s.json", "include 'includes/none.json'", "no such file"] },
+        { "include leaving content", """{ "objects": [ { "include": "../x.json" } ] }""", ["scenes/s.json", "must not leave content/"] },
+        { "include that is not a path", """{ "objects": [ { "include": 3 } ] }""", ["scenes/s.json", "'include' must be the content path"] },
+        { "include with an object key", """{ "objects": [ { "include": "includes/two.json", "position": [1, 0] } ] }""", ["scenes/s.json", "not 'position'"] },
+        { "include of a template", """{ "objects": [ { "include": "templates/b2.json" } ] }""", ["templates/b2.json", "\"objects\""] },
+        { "cycle of includes", """{ "objects": [ { "include": "includes/loop.json" } ] }""", ["cycle", "scenes/s.json -> includes/loop.json -> includes/loop.json"] },
+        { "include override of a missing object", """{ "objects": [ { "include": "includes/two.json", "overrides": { "Three": { "active": false } } } ] }""", ["scenes/s.json", "include 'includes/two.json'", "'Three'"] },
+        { "include override of no object", """{ "objects": [ { "include": "includes/two.json", "overrides": { "": { "active": false } } } ] }""", ["scenes/s.json", "names an included object"] },
+        { "error inside an included file", """{ "objects": [ { "include": "includes/broken.json" } ] }""", ["includes/broken.json", "'Bad'", "'cuont'"] },
         { "override switching a component with no boolean", """{ "objects": [ { "name": "A", "template": "templates/c.json", "overrides": { "": { "Sample": { "enabled": "no" } } } } ] }""", ["'A'", "Sample", "'enabled' must be true or false"] },
     };
 
@@ -128,6 +171,9 @@ public sealed class LevelLoaderTests : IDisposable
             .Write("templates/b.json", """{ "template": "templates/a.json", "name": "B" }""")
             .Write("templates/b2.json", """{ "name": "B2" }""")
             .Write("templates/c.json", """{ "name": "C", "components": [ { "type": "Sample" } ] }""")
+            .Write("includes/two.json", """{ "objects": [ { "name": "One" }, { "name": "Two" } ] }""")
+            .Write("includes/loop.json", """{ "objects": [ { "name": "A" }, { "include": "includes/loop.json" } ] }""")
+            .Write("includes/broken.json", """{ "objects": [ { "name": "Bad", "components": [ { "type": "Sample", "cuont": 1 } ] } ] }""")
             .Scenes(("good", """{ "objects": [ { "name": "Keeper", "components": [ { "type": "Sample" } ] } ] }"""), ("s", scene));
         using var runtime = _content.CreateRuntime();
         Assert.True(runtime.Scenes.LoadNow("good"));

@@ -26,13 +26,13 @@ internal sealed class SortingLayers
         if (!File.Exists(file)) return new SortingLayers(Defaults);
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            var root = Data.JsonFile.Read(file, FileName);
             var names = new List<string>();
-            foreach (var name in doc.RootElement.GetProperty("sortingLayers").EnumerateArray())
+            foreach (var name in root.GetProperty("sortingLayers").EnumerateArray())
                 names.Add(name.GetString() ?? throw new InvalidDataException("a sorting layer name is not a string"));
             return new SortingLayers(names);
         }
-        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException or InvalidDataException)
+        catch (Exception ex) when (ex is Data.LevelDataException or KeyNotFoundException or InvalidOperationException or InvalidDataException)
         {
             throw new InvalidDataException($"{FileName}: expected {{ \"sortingLayers\": [names] }} ({ex.Message})", ex);
         }

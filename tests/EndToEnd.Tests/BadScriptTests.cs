@@ -13,8 +13,10 @@ public class BadScriptTests
 
     public static TheoryData<string, string, int, string> Cases => new()
     {
-        { "malformed JSON", "{ \"scene\": \"scenes/stage.json\", \"frames\": 5", ReplayException.BadScript, "malformed JSON at line 1" },
+        { "malformed JSON", "{ \"scene\": \"scenes/stage.json\", \"frames\": 5", ReplayException.BadScript, ": line 1, byte 44: malformed JSON" },
         { "not an object", "[1, 2]", ReplayException.BadScript, "must be a JSON object" },
+        { "duplicate key", $"{{ {Head},\n \"frames\": 9 }}", ReplayException.BadScript, ": line 2: the key \"frames\" is written twice in one object" },
+        { "lone surrogate", $"{{ {Head}, \"settings\": {{ \"q\": \"\\ud800\" }} }}", ReplayException.BadScript, ": line 1: a text that is not valid Unicode" },
         { "missing frames", "{ \"scene\": \"scenes/stage.json\" }", ReplayException.BadScript, "'frames' is missing" },
         { "too few frames a second", $"{{ {Head}, \"fps\": 2 }}", ReplayException.BadScript, "'fps': expected a whole number from 3 to 1000, got 2" },
         { "unknown top key", $"{{ {Head}, \"sead\": 3 }}", ReplayException.BadScript, "unknown key 'sead'" },
@@ -56,6 +58,13 @@ public class BadScriptTests
         var missing = RunCommand(Path.Combine(Path.GetTempPath(), "no-such-replay.json"));
         Assert.Equal(ReplayException.UsageOrFile, missing.Code);
         Assert.Contains("cannot read replay script", missing.Errors);
+
+        var endless = RunCommand("/dev/zero");
+        Assert.Equal(ReplayException.UsageOrFile, endless.Code);
+        Assert.Contains("/dev/zero: is not a regular file", endless.Errors);
+        var folder = RunCommand(Path.GetTempPath());
+        Assert.Equal(ReplayException.UsageOrFile, folder.Code);
+        Assert.Contains("is a folder, not a file", folder.Errors);
     }
 
     [Fact]

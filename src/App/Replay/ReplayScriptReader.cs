@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Engine.Data;
 using Engine.Input;
 
 namespace App.Replay;
@@ -18,96 +19,88 @@ public static class ReplayScriptReader
     private static readonly string[] TopKeys = ["scene", "seed", "fps", "frames", "screen", "settings", "trace", "events"];
     private static readonly string[] TraceKeys = ["frames", "objects"];
 
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = false,
-    };
-
     public static ReplayScript ReadFile(string path)
     {
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(path);
+            bytes = JsonFile.ReadBytes(path, path, JsonFile.MaxBytes);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (LevelDataException ex)
         {
-            throw new ReplayException($"cannot read replay script '{path}': {ex.Message}", ReplayException.UsageOrFile);
+            throw new ReplayException($"cannot read replay script: {ex.Message}", ReplayException.UsageOrFile);
         }
-        return Parse(text, path);
+        return Parse(bytes, path);
     }
 
-    public static ReplayScript Parse(string json, string source)
+    public static ReplayScript Parse(string json, string source) => Parse(System.Text.Encoding.UTF8.GetBytes(json), source);
+
+    public static ReplayScript Parse(byte[] utf8, string source)
     {
-        JsonDocument doc;
+        JsonElement root;
         try
         {
-            doc = JsonDocument.Parse(json, Options);
+            root = JsonFile.Parse(utf8, source);
         }
-        catch (JsonException ex)
+        catch (LevelDataException ex)
         {
-            throw Bad(source, $"malformed JSON at line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}");
+            throw new ReplayException(ex.Message, ReplayException.BadScript);
         }
-        using (doc)
+        if (root.ValueKind != JsonValueKind.Object) throw Bad(source, "the script must be a JSON object");
+        CheckKeys(root, TopKeys, source, "the script");
+
+        int? sceneIndex = null;
+        string? sceneName = null;
+        if (!root.TryGetProperty("scene", out var scene)) throw Bad(source, "'scene' is missing (a build index or a scene name)");
+        if (scene.ValueKind == JsonValueKind.String && scene.GetString()!.Length > 0) sceneName = scene.GetString();
+        else if (scene.ValueKind == JsonValueKind.Number && scene.TryGetInt32(out var index) && index >= 0) sceneIndex = index;
+        else throw Bad(source, "'scene' must be a build index (0 or more) or a scene name");
+
+        if (!root.TryGetProperty("frames", out var framesElement)) throw Bad(source, "'frames' is missing (how many frames to run)");
+        var frames = ReadInt(framesElement, source, "'frames'", 1, 10_000_000);
+        var fps = root.TryGetProperty("fps", out var fpsElement) ? ReadInt(fpsElement, source, "'fps'", MinFps, 1000) : 60;
+        ulong seed = 1;
+        if (root.TryGetProperty("seed", out var seedElement) && !seedElement.TryGetUInt64(out seed))
+            throw Bad(source, "'seed' must be a whole number of 0 or more");
+
+        (int, int)? screen = null;
+        if (root.TryGetProperty("screen", out var screenElement))
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw Bad(source, "the script must be a JSON object");
-            CheckKeys(root, TopKeys, source, "the script");
-
-            int? sceneIndex = null;
-            string? sceneName = null;
-            if (!root.TryGetProperty("scene", out var scene)) throw Bad(source, "'scene' is missing (a build index or a scene name)");
-            if (scene.ValueKind == JsonValueKind.String && scene.GetString()!.Length > 0) sceneName = scene.GetString();
-            else if (scene.ValueKind == JsonValueKind.Number && scene.TryGetInt32(out var index) && index >= 0) sceneIndex = index;
-            else throw Bad(source, "'scene' must be a build index (0 or more) or a scene name");
-
-            if (!root.TryGetProperty("frames", out var framesElement)) throw Bad(source, "'frames' is missing (how many frames to run)");
-            var frames = ReadInt(framesElement, source, "'frames'", 1, 10_000_000);
-            var fps = root.TryGetProperty("fps", out var fpsElement) ? ReadInt(fpsElement, source, "'fps'", MinFps, 1000) : 60;
-            ulong seed = 1;
-            if (root.TryGetProperty("seed", out var seedElement) && !seedElement.TryGetUInt64(out seed))
-                throw Bad(source, "'seed' must be a whole number of 0 or more");
-
-            (int, int)? screen = null;
-            if (root.TryGetProperty("screen", out var screenElement))
-            {
-                if (screenElement.ValueKind != JsonValueKind.Array || screenElement.GetArrayLength() != 2)
-                    throw Bad(source, $"'screen': expected [width, height] in pixels, got {Describe(screenElement)}");
-                screen = (ReadInt(screenElement[0], source, "'screen' width", 1, 16384), ReadInt(screenElement[1], source, "'screen' height", 1, 16384));
-            }
-
-            var settings = root.TryGetProperty("settings", out var settingsElement) ? ReadSettings(settingsElement, source) : [];
-
-            var every = 1;
-            var frameList = new HashSet<int>();
-            IReadOnlyList<string>? objects = null;
-            if (root.TryGetProperty("trace", out var trace))
-            {
-                if (trace.ValueKind != JsonValueKind.Object) throw Bad(source, "'trace' must be an object with 'frames' and 'objects'");
-                CheckKeys(trace, TraceKeys, source, "'trace'");
-                if (trace.TryGetProperty("frames", out var tf)) every = ReadTraceFrames(tf, source, frames, frameList);
-                if (trace.TryGetProperty("objects", out var to)) objects = ReadTraceObjects(to, source);
-            }
-
-            var events = root.TryGetProperty("events", out var eventsElement) ? ReadEvents(eventsElement, source, frames) : [];
-
-            return new ReplayScript
-            {
-                Source = source,
-                SceneIndex = sceneIndex,
-                SceneName = sceneName,
-                Seed = seed,
-                Fps = fps,
-                Frames = frames,
-                Screen = screen,
-                Settings = settings,
-                TraceEvery = every,
-                TraceFrameList = frameList,
-                TraceObjects = objects,
-                Events = events,
-            };
+            if (screenElement.ValueKind != JsonValueKind.Array || screenElement.GetArrayLength() != 2)
+                throw Bad(source, $"'screen': expected [width, height] in pixels, got {Describe(screenElement)}");
+            screen = (ReadInt(screenElement[0], source, "'screen' width", 1, 16384), ReadInt(screenElement[1], source, "'screen' height", 1, 16384));
         }
+
+        var settings = root.TryGetProperty("settings", out var settingsElement) ? ReadSettings(settingsElement, source) : [];
+
+        var every = 1;
+        var frameList = new HashSet<int>();
+        IReadOnlyList<string>? objects = null;
+        if (root.TryGetProperty("trace", out var trace))
+        {
+            if (trace.ValueKind != JsonValueKind.Object) throw Bad(source, "'trace' must be an object with 'frames' and 'objects'");
+            CheckKeys(trace, TraceKeys, source, "'trace'");
+            if (trace.TryGetProperty("frames", out var tf)) every = ReadTraceFrames(tf, source, frames, frameList);
+            if (trace.TryGetProperty("objects", out var to)) objects = ReadTraceObjects(to, source);
+        }
+
+        var events = root.TryGetProperty("events", out var eventsElement) ? ReadEvents(eventsElement, source, frames) : [];
+
+        return new ReplayScript
+        {
+            Source = source,
+            SceneIndex = sceneIndex,
+            SceneName = sceneName,
+            Seed = seed,
+            Fps = fps,
+            Frames = frames,
+            Screen = screen,
+            Settings = settings,
+            TraceEvery = every,
+            TraceFrameList = frameList,
+            TraceObjects = objects,
+            Events = events,
+        };
     }
 
     private static List<SettingEntry> ReadSettings(JsonElement element, string source)
@@ -336,7 +329,7 @@ public static class ReplayScriptReader
         JsonValueKind.Array => $"a list of {e.GetArrayLength()}",
         JsonValueKind.Object => "an object",
         JsonValueKind.Null => "null",
-        _ => e.GetRawText(),
+        _ => JsonFile.Shown(e.GetRawText()),
     };
 
     private static ReplayException Bad(string source, string message) =>

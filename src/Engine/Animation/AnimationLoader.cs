@@ -12,8 +12,7 @@ internal static class AnimationLoader
 {
     public static AnimatorController LoadController(AssetStore store, ComponentRegistry registry, string path)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(store.FilePath(path)), ObjectDescriptionReader.JsonOptions);
-        var root = doc.RootElement;
+        var root = JsonFile.Read(store.FilePath(path), path);
         var file = new Where(path);
         RequireObject(root, file);
         CheckKeys(root, file, "parameters", "defaultState", "clips", "states", "anyState");
@@ -77,9 +76,8 @@ internal static class AnimationLoader
     /// <summary>A clip file of its own, so several controllers can share it.</summary>
     public static AnimationClip LoadClip(AssetStore store, string path)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(store.FilePath(path)), ObjectDescriptionReader.JsonOptions);
         var name = System.IO.Path.GetFileNameWithoutExtension(path);
-        return ReadClip(store, doc.RootElement, name, new Where(path));
+        return ReadClip(store, JsonFile.Read(store.FilePath(path), path), name, new Where(path));
     }
 
     private static AnimationClip LoadClipAsset(AssetStore store, string path, Where where)
@@ -364,7 +362,7 @@ internal static class AnimationLoader
     private static void CheckKeys(JsonElement e, Where where, params string[] allowed)
     {
         foreach (var p in e.EnumerateObject())
-            if (Array.IndexOf(allowed, p.Name) < 0) throw where.Error($"unknown key \"{p.Name}\" (expected {string.Join(", ", allowed)})");
+            if (Array.IndexOf(allowed, p.Name) < 0) throw where.Error($"unknown key \"{JsonFile.Shown(p.Name)}\" (expected {string.Join(", ", allowed)})");
     }
 
     private static string String(JsonElement e, Where where) =>

@@ -16,7 +16,7 @@ internal static class AudioClipLoader
     {
         var full = store.FilePath(path);
         var side = full + ".json";
-        if (File.Exists(side)) return new AudioClip(path, ReadSideLength(side));
+        if (File.Exists(side)) return new AudioClip(path, ReadSideLength(side, path + ".json"));
         var ext = System.IO.Path.GetExtension(path).ToLowerInvariant();
         var length = ext switch
         {
@@ -27,11 +27,11 @@ internal static class AudioClipLoader
         return new AudioClip(path, length);
     }
 
-    private static float ReadSideLength(string file)
+    private static float ReadSideLength(string file, string name)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(file));
-        if (!doc.RootElement.TryGetProperty("length", out var length) || length.ValueKind != JsonValueKind.Number || length.GetSingle() < 0)
-            throw new InvalidDataException($"'{file}' needs a \"length\" in seconds (a number, 0 or more)");
+        var root = JsonFile.Read(file, name);
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("length", out var length) || length.ValueKind != JsonValueKind.Number || length.GetSingle() < 0)
+            throw new LevelDataException($"{name}: needs a \"length\" in seconds (a number, 0 or more)");
         return length.GetSingle();
     }
 

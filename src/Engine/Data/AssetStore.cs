@@ -35,9 +35,11 @@ public sealed class AssetStore
         {
             asset = loader(this, key);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or System.Text.Json.JsonException or InvalidDataException)
+        catch (Exception ex) when (ex is not LevelDataException)
         {
-            throw new LevelDataException($"cannot read {type.Name} '{path}': {ex.Message}", ex);
+            // Whatever a broken file makes a reader throw stays in the loader, as a fault of that asset.
+            var reason = ex is IOException or UnauthorizedAccessException or InvalidDataException ? ex.Message : $"{ex.GetType().Name}: {ex.Message}";
+            throw new LevelDataException($"cannot read {type.Name} '{path}': {reason}", ex);
         }
         _cache[(type, key)] = asset;
         return asset;

@@ -31,7 +31,7 @@ public static class FieldBinder
         {
             if (Array.IndexOf(skip, property.Name) >= 0) continue;
             if (!members.TryGetValue(property.Name, out var member))
-                throw Fail(context, property.Name, $"{target.GetType().Name} has no field named '{property.Name}'");
+                throw Fail(context, JsonFile.Shown(property.Name), $"{target.GetType().Name} has no field named '{JsonFile.Shown(property.Name)}'");
             var value = Read(member.Type, property.Value, context, property.Name);
             member.Set(target, value);
         }
@@ -254,8 +254,8 @@ public static class FieldBinder
 
     private static string Describe(JsonElement value) => value.ValueKind switch
     {
-        JsonValueKind.String => $"the string \"{value.GetString()}\"",
-        JsonValueKind.Number => $"the number {value.GetRawText()}",
+        JsonValueKind.String => $"the string \"{JsonFile.Shown(value.GetString())}\"",
+        JsonValueKind.Number => $"the number {JsonFile.Shown(value.GetRawText())}",
         JsonValueKind.True or JsonValueKind.False => $"the boolean {value.GetRawText()}",
         JsonValueKind.Array => $"an array of {value.GetArrayLength()}",
         JsonValueKind.Object => "an object",

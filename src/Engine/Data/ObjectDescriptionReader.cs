@@ -6,8 +6,6 @@ namespace Engine.Data;
 /// <summary>Reads object descriptions from scene and template files, applying templates and overrides.</summary>
 internal sealed class ObjectDescriptionReader
 {
-    internal static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-
     private static readonly string[] ObjectKeys =
         ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides"];
 
@@ -22,27 +20,7 @@ internal sealed class ObjectDescriptionReader
     }
 
     /// <summary>Parses a whole file into a JSON element that outlives the document.</summary>
-    public static JsonElement ParseFile(string contentPath, string fullPath)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(fullPath);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelDataException($"{contentPath}: cannot be read: {ex.Message}", ex);
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(text, JsonOptions);
-            return doc.RootElement.Clone();
-        }
-        catch (JsonException ex)
-        {
-            throw new LevelDataException($"{contentPath}: malformed JSON: {ex.Message}", ex);
-        }
-    }
+    public static JsonElement ParseFile(string contentPath, string fullPath) => JsonFile.Read(fullPath, contentPath);
 
     /// <summary>Reads one object and its children; <paramref name="path"/> is its path in the file, for errors.</summary>
     public ObjectDescription Read(JsonElement json, string file, string path)
@@ -54,7 +32,7 @@ internal sealed class ObjectDescriptionReader
         foreach (var property in json.EnumerateObject())
         {
             if (Array.IndexOf(ObjectKeys, property.Name) < 0)
-                throw new LevelDataException($"{file}: object '{path}': unknown key '{property.Name}' (an object has {string.Join(", ", ObjectKeys)})");
+                throw new LevelDataException($"{file}: object '{path}': unknown key '{JsonFile.Shown(property.Name)}' (an object has {string.Join(", ", ObjectKeys)})");
         }
 
         ObjectDescription description;
@@ -135,7 +113,7 @@ internal sealed class ObjectDescriptionReader
             throw new LevelDataException($"{file}: object '{path}': each component needs a \"type\" naming its component type");
         var typeName = typeJson.GetString()!;
         if (!_registry.TryGet(typeName, out var type))
-            throw new LevelDataException($"{file}: object '{path}': unknown component type '{typeName}' (not one of the game's components)");
+            throw new LevelDataException($"{file}: object '{path}': unknown component type '{JsonFile.Shown(typeName)}' (not one of the game's components)");
         var description = new ComponentDescription { TypeName = typeName, Type = type };
         if (json.TryGetProperty("enabled", out var enabled)) description.Enabled = ReadEnabled(enabled, file, path, typeName);
         CheckFieldNames(type, typeName, json, file, path);
@@ -153,7 +131,7 @@ internal sealed class ObjectDescriptionReader
         {
             var targetPath = entry.Name.Length == 0 ? path : path.Length == 0 ? entry.Name : path + "/" + entry.Name;
             var target = find(entry.Name)
-                ?? throw new LevelDataException($"{file}: {owner}: override of '{entry.Name}', but the copy has no object there");
+                ?? throw new LevelDataException($"{file}: {owner}: override of '{JsonFile.Shown(entry.Name)}', but the copy has no object there");
             if (entry.Value.ValueKind != JsonValueKind.Object)
                 throw new LevelDataException($"{file}: object '{targetPath}': an override must be an object of changes");
             foreach (var change in entry.Value.EnumerateObject())
@@ -165,7 +143,7 @@ internal sealed class ObjectDescriptionReader
                     continue;
                 }
                 var component = target.Components.Find(c => c.TypeName == change.Name)
-                    ?? throw new LevelDataException($"{file}: object '{targetPath}': override names component {change.Name}, which the object does not have");
+                    ?? throw new LevelDataException($"{file}: object '{targetPath}': override names component {JsonFile.Shown(change.Name)}, which the object does not have");
                 if (change.Value.ValueKind != JsonValueKind.Object)
                     throw new LevelDataException($"{file}: object '{targetPath}', component {change.Name}: an override must be an object of fields");
                 if (change.Value.TryGetProperty("enabled", out var enabled)) component.Enabled = ReadEnabled(enabled, file, targetPath, change.Name);
@@ -183,7 +161,7 @@ internal sealed class ObjectDescriptionReader
         {
             if (field.Name is "type" or "enabled") continue;
             if (!FieldBinder.HasField(type, field.Name))
-                throw new LevelDataException($"{file}: object '{path}', component {typeName}, field '{field.Name}': {typeName} has no field named '{field.Name}'");
+                throw new LevelDataException($"{file}: object '{path}', component {typeName}, field '{JsonFile.Shown(field.Name)}': {typeName} has no field named '{JsonFile.Shown(field.Name)}'");
         }
     }
 

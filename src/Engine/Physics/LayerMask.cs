@@ -36,22 +36,17 @@ public sealed class LayerTable
     {
         var table = new LayerTable();
         if (!File.Exists(file)) return table;
-        System.Text.Json.JsonDocument doc;
-        try { doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)); }
-        catch (System.Text.Json.JsonException ex) { throw new Data.LevelDataException($"{file}: not valid JSON: {ex.Message}", ex); }
-        using (doc)
+        var root = Data.JsonFile.Read(file, file);
+        if (root.ValueKind != System.Text.Json.JsonValueKind.Object || !root.TryGetProperty("layers", out var list)
+            || list.ValueKind != System.Text.Json.JsonValueKind.Array)
+            throw new Data.LevelDataException($"{file}: expected an object with an array \"layers\" of up to 32 names");
+        var i = 0;
+        foreach (var name in list.EnumerateArray())
         {
-            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object || !doc.RootElement.TryGetProperty("layers", out var list)
-                || list.ValueKind != System.Text.Json.JsonValueKind.Array)
-                throw new Data.LevelDataException($"{file}: expected an object with an array \"layers\" of up to 32 names");
-            var i = 0;
-            foreach (var name in list.EnumerateArray())
-            {
-                if (i >= 32) throw new Data.LevelDataException($"{file}: more than 32 layers");
-                if (name.ValueKind != System.Text.Json.JsonValueKind.String)
-                    throw new Data.LevelDataException($"{file}: layer {i} must be a name (a string, \"\" for an unnamed slot)");
-                table._names[i++] = name.GetString()!;
-            }
+            if (i >= 32) throw new Data.LevelDataException($"{file}: more than 32 layers");
+            if (name.ValueKind != System.Text.Json.JsonValueKind.String)
+                throw new Data.LevelDataException($"{file}: layer {i} must be a name (a string, \"\" for an unnamed slot)");
+            table._names[i++] = name.GetString()!;
         }
         return table;
     }

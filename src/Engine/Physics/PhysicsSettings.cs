@@ -20,23 +20,17 @@ internal sealed class PhysicsSettings
     {
         var settings = new PhysicsSettings();
         if (!File.Exists(file)) return settings;
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllText(file)); }
-        catch (JsonException ex) { throw new LevelDataException($"{file}: not valid JSON: {ex.Message}", ex); }
-        using (doc)
+        var root = JsonFile.Read(file, file);
+        if (root.ValueKind != JsonValueKind.Object) throw new LevelDataException($"{file}: expected an object");
+        foreach (var p in root.EnumerateObject())
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new LevelDataException($"{file}: expected an object");
-            foreach (var p in root.EnumerateObject())
+            switch (p.Name)
             {
-                switch (p.Name)
-                {
-                    case "gravity": settings.Gravity = ReadVector(file, p.Value); break;
-                    case "queriesStartInColliders": settings.QueriesStartInColliders = ReadBool(file, p); break;
-                    case "queriesHitTriggers": settings.QueriesHitTriggers = ReadBool(file, p); break;
-                    case "ignoreLayerCollisions": ReadPairs(file, p.Value, layers, settings.IgnoredPairs); break;
-                    default: throw new LevelDataException($"{file}: unknown key \"{p.Name}\" (expected gravity, queriesStartInColliders, queriesHitTriggers, ignoreLayerCollisions)");
-                }
+                case "gravity": settings.Gravity = ReadVector(file, p.Value); break;
+                case "queriesStartInColliders": settings.QueriesStartInColliders = ReadBool(file, p); break;
+                case "queriesHitTriggers": settings.QueriesHitTriggers = ReadBool(file, p); break;
+                case "ignoreLayerCollisions": ReadPairs(file, p.Value, layers, settings.IgnoredPairs); break;
+                default: throw new LevelDataException($"{file}: unknown key \"{p.Name}\" (expected gravity, queriesStartInColliders, queriesHitTriggers, ignoreLayerCollisions)");
             }
         }
         return settings;

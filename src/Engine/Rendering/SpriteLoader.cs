@@ -50,8 +50,7 @@ internal static class SpriteLoader
     {
         var info = new SheetInfo();
         if (!File.Exists(sideFile)) return info;
-        using var doc = JsonDocument.Parse(File.ReadAllText(sideFile));
-        var root = doc.RootElement;
+        var root = JsonFile.Read(sideFile, name);
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"'{name}' must hold an object");
         if (root.TryGetProperty("pixelsPerUnit", out var ppu))
         {

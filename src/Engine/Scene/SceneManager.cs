@@ -113,9 +113,10 @@ public sealed class SceneManager
                 Advance(load);
             } while (!load.Asynchronous && _pending == load && !load.Operation.IsDone);
         }
-        catch (Exception ex) when (ex is LevelDataException or IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception ex)
         {
-            Fail(load, ex.Message);
+            // Whatever a broken level throws ends this load, never the frame loop.
+            Fail(load, ex is LevelDataException or IOException or UnauthorizedAccessException ? ex.Message : $"{ex.GetType().Name}: {ex.Message}");
         }
     }
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using Engine.Data;
 using Engine.Diagnostics;
 
 namespace Engine.Storage;
@@ -20,6 +20,9 @@ public sealed class SettingsStore
     private readonly SortedDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly DebugLog _log;
     private bool _writeFailedReported;
+    private bool _refused;
+    private int _groupDepth;
+    private bool _groupChanged;
 
     public SettingsStore(string? file, DebugLog log)
     {
@@ -63,6 +66,28 @@ public sealed class SettingsStore
     /// <summary>Writes are immediate; this exists so shutdown code can say what it means.</summary>
     public void Flush() { }
 
+    /// <summary>
+    /// Changes made until the returned scope ends reach the file together, in one atomic write, so a
+    /// crash leaves all of them or none (a checkpoint's level and position).
+    /// </summary>
+    public WriteGroup Group()
+    {
+        _groupDepth++;
+        return new WriteGroup(this);
+    }
+
+    public readonly struct WriteGroup(SettingsStore store) : IDisposable
+    {
+        public void Dispose() => store.EndGroup();
+    }
+
+    private void EndGroup()
+    {
+        if (_groupDepth == 0 || --_groupDepth > 0 || !_groupChanged) return;
+        _groupChanged = false;
+        Write();
+    }
+
     private void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -72,57 +97,64 @@ public sealed class SettingsStore
 
     private void Load(string file)
     {
+        if (Directory.Exists(file))
+        {
+            // Writing would rename a temporary file over the folder and fail every time; refuse the path instead.
+            _refused = true;
+            _log.Warning($"settings file '{file}' is a folder; settings are kept in memory for this run");
+            return;
+        }
         if (!System.IO.File.Exists(file)) return;
-        List<KeyValuePair<string, JsonNode?>> items;
+        JsonElement root;
         try
         {
-            if (JsonNode.Parse(System.IO.File.ReadAllText(file)) is not JsonObject root)
-            {
-                SetAside(file, "does not hold a JSON object", move: true);
-                return;
-            }
-            // Listing the entries is where a name written twice shows up (as an ArgumentException).
-            items = root.ToList();
+            root = JsonFile.Read(file, Path.GetFileName(file));
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (LevelDataException ex)
         {
             SetAside(file, $"cannot be read ({ex.Message})", move: true);
             return;
         }
-        var bad = new List<string>();
-        foreach (var (key, node) in items)
+        if (root.ValueKind != JsonValueKind.Object)
         {
-            if (TryReadEntry(node, out var entry)) _entries[key] = entry;
-            else bad.Add(key);
+            SetAside(file, "does not hold a JSON object", move: true);
+            return;
+        }
+        var bad = new List<string>();
+        foreach (var item in root.EnumerateObject())
+        {
+            if (TryReadEntry(item.Value, out var entry)) _entries[item.Name] = entry;
+            else bad.Add(item.Name);
         }
         // Keep the good values, and a copy of the file as it was, so nothing is lost.
-        if (bad.Count > 0) SetAside(file, $"has values of a wrong type for {string.Join(", ", bad.Select(k => $"\"{k}\""))}", move: false);
+        if (bad.Count > 0) SetAside(file, $"has values of a wrong type for {string.Join(", ", bad.Select(k => $"\"{JsonFile.Shown(k)}\""))}", move: false);
     }
 
-    private static bool TryReadEntry(JsonNode? node, out Entry entry)
+    private static bool TryReadEntry(JsonElement node, out Entry entry)
     {
         entry = default;
-        if (node is not JsonObject o || o.Count != 1) return false;
-        var (kind, value) = o.First();
-        try
+        if (node.ValueKind != JsonValueKind.Object) return false;
+        var count = 0;
+        JsonProperty only = default;
+        foreach (var p in node.EnumerateObject())
         {
-            switch (kind)
-            {
-                case "int" when value is JsonValue v && v.TryGetValue<long>(out var i) && i is >= int.MinValue and <= int.MaxValue:
-                    entry = new Entry(Kind.Int, i, 0, null); return true;
-                case "float" when value is JsonValue v && v.TryGetValue<double>(out var f):
-                    entry = new Entry(Kind.Float, 0, f, null); return true;
-                case "float" when value is JsonValue v && v.TryGetValue<string>(out var text)
-                                  && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var nonFinite) && !double.IsFinite(nonFinite):
-                    entry = new Entry(Kind.Float, 0, nonFinite, null); return true;
-                case "string" when value is JsonValue v && v.TryGetValue<string>(out var s):
-                    entry = new Entry(Kind.String, 0, 0, s); return true;
-                default: return false;
-            }
+            only = p;
+            count++;
         }
-        catch (Exception ex) when (ex is FormatException or InvalidOperationException)
+        if (count != 1) return false;
+        var value = only.Value;
+        switch (only.Name)
         {
-            return false;
+            case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i):
+                entry = new Entry(Kind.Int, i, 0, null); return true;
+            case "float" when value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var f):
+                entry = new Entry(Kind.Float, 0, f, null); return true;
+            case "float" when value.ValueKind == JsonValueKind.String
+                              && double.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var nonFinite) && !double.IsFinite(nonFinite):
+                entry = new Entry(Kind.Float, 0, nonFinite, null); return true;
+            case "string" when value.ValueKind == JsonValueKind.String:
+                entry = new Entry(Kind.String, 0, 0, value.GetString()); return true;
+            default: return false;
         }
     }
 
@@ -143,7 +175,12 @@ public sealed class SettingsStore
 
     private void Write()
     {
-        if (File is null) return;
+        if (File is null || _refused) return;
+        if (_groupDepth > 0)
+        {
+            _groupChanged = true;
+            return;
+        }
         var tmp = File + ".tmp";
         try
         {
@@ -176,6 +213,9 @@ public sealed class SettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // A half-written temporary file (a full disk) is no use to anyone; the store file itself is untouched.
+            try { System.IO.File.Delete(tmp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             if (!_writeFailedReported) _log.Warning($"settings file '{File}' cannot be written ({ex.Message}); values are kept in memory for this run");
             _writeFailedReported = true;
         }

@@ -46,6 +46,8 @@ public sealed class GameManager : Component
     public void Save()
     {
         var settings = Runtime.Settings;
+        // One write for all four keys: a crash mid-save must not pair one level with another's position.
+        using var together = settings.Group();
         var level = Runtime.Scenes.ActiveScene.BuildIndex;
         settings.SetInt(LevelKey, level);
         Log.Info(level.ToString(CultureInfo.InvariantCulture));

@@ -29,7 +29,7 @@ public sealed class ControllerFileTests : IDisposable
     [InlineData("""{ "clips": { "c": { "sheet": "sprites/hero.png", "frames": [0, 7] } }, "states": { "A": { "clip": "c" } } }""", "clip 'c', frames, 2: cannot read Sprite 'sprites/hero.png#7'")]
     [InlineData("""{ "clips": { "c": { "frames": ["sprites/../secret.png"] } }, "states": { "A": { "clip": "c" } } }""", "clip 'c', frames, 1: asset path 'sprites/../secret.png' must not leave content/")]
     [InlineData("""{ "clips": { "c": { "sheet": "sprites/hero.png", "frames": [0, 1], "durations": [0.1] } }, "states": { "A": { "clip": "c" } } }""", "clip 'c', durations: must list one duration for each of the 2 frames")]
-    [InlineData("""{ "states": { "A": {} }""", "cannot read AnimatorController 'animations/bad.json'")]
+    [InlineData("""{ "states": { "A": {} }""", "animations/bad.json: line 1, byte 24: malformed JSON")]
     public void Faults_in_a_controller_file_name_the_file_and_the_place(string json, string expected)
     {
         _fx.Sheet("sprites/hero.png", 32, 16, 16);

@@ -130,6 +130,9 @@ public sealed class LevelLoaderTests : IDisposable
     public static TheoryData<string, string, string[]> BrokenData => new()
     {
         { "malformed JSON", """{ "objects": [ { "name": "A", } """, ["scenes/s.json", "malformed JSON"] },
+        { "key written twice", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "count": 1, "count": 2 } ] } ] }""", ["scenes/s.json: line 1", "\"count\" is written twice"] },
+        { "float beyond range", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "speed": 1e39 } ] } ] }""", ["scenes/s.json: line 1", "1e39 is outside the range"] },
+        { "long text echoed", "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"Sample\", \"count\": \"" + new string('9', 100_000) + "\" } ] } ] }", ["'count'", "(100000 characters)"] },
         { "unknown component", """{ "objects": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""", ["scenes/s.json", "'A'", "unknown component type 'Nope'"] },
         { "type outside the registry", """{ "objects": [ { "name": "A", "components": [ { "type": "System.IO.File" } ] } ] }""", ["'A'", "unknown component type 'System.IO.File'"] },
         { "unknown field", """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Sample", "cuont": 1 } ] } ] } ] }""", ["scenes/s.json", "'A/B'", "Sample", "'cuont'"] },

@@ -52,7 +52,7 @@ public sealed class LevelDataTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "layers": ["Default", "Player" """, "not valid JSON")]
+    [InlineData("""{ "layers": ["Default", "Player" """, "malformed JSON")]
     [InlineData("""["Default", "Player"]""", "an array \"layers\"")]
     [InlineData("""{ "layers": ["Default", 8] }""", "layer 1 must be a name")]
     public void A_bad_layers_file_is_an_error_naming_the_file_and_what_is_wrong(string json, string message)

@@ -42,7 +42,7 @@ public class PhysicsSettingsTests
     [InlineData("""{ "gravity": 9.81 }""", "\"gravity\" must be [x, y]")]
     [InlineData("""{ "queriesStartInColliders": "no" }""", "\"queriesStartInColliders\" must be true or false")]
     [InlineData("""{ "gravityScale": 1 }""", "unknown key \"gravityScale\"")]
-    [InlineData("""{ "gravity": [0, -9.81] """, "not valid JSON")]
+    [InlineData("""{ "gravity": [0, -9.81] """, "malformed JSON")]
     public void A_bad_physics_file_is_an_error_naming_the_file_and_what_is_wrong(string json, string message)
     {
         var ex = Assert.Throws<LevelDataException>(() => new PhysicsScene(json));

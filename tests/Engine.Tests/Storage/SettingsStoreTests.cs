@@ -96,6 +96,9 @@ public sealed class SettingsStoreTests : IDisposable
         "null",
         "\"just text\"",
         "{ \"num\": { \"int\": 1 }, \"num\": { \"int\": 2 } }",
+        "{ \"num\": { \"int\": 2, \"int\": 3 } }",
+        "{ \"q\": { \"string\": \"\\ud800\" } }",
+        "{ \"x\": { \"float\": 1e39 } }",
     };
 
     [Theory]
@@ -198,6 +201,56 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(2, after.GetInt("num"));
         Assert.Equal(3f, after.GetFloat("x"));
         Assert.Equal("done", after.GetString("q"));
+    }
+
+    [Fact]
+    public void WritesMadeInAGroupReachTheFileInOneWrite()
+    {
+        var store = Open();
+        store.SetInt("num", 1);
+        var renames = 0;
+        store.BeforeRename = () => renames++;
+
+        using (store.Group())
+        {
+            store.SetInt("num", 3);
+            using (store.Group()) store.SetFloat("x", 4.5f);
+            store.SetFloat("y", -2f);
+            Assert.Equal(1, Open().GetInt("num"));
+            Assert.Equal(0, renames);
+        }
+
+        Assert.Equal(1, renames);
+        var after = Open();
+        Assert.Equal((3, 4.5f, -2f), (after.GetInt("num"), after.GetFloat("x"), after.GetFloat("y")));
+        using (store.Group()) { }
+        Assert.Equal(1, renames);
+    }
+
+    [Fact]
+    public void AFolderGivenAsTheFileIsRefusedAndNothingIsLeftBeside()
+    {
+        var folder = Path.Combine(_dir, "saves");
+        Directory.CreateDirectory(folder);
+
+        var store = Open(folder);
+        store.SetInt("num", 2);
+
+        Assert.Equal(2, store.GetInt("num"));
+        Assert.Contains("is a folder", Assert.Single(_warnings).Text);
+        Assert.Equal([folder], Directory.GetFileSystemEntries(_dir));
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
+    public void AFailedWriteLeavesNoTemporaryFile()
+    {
+        var store = Open();
+        store.BeforeRename = () => throw new IOException("No space left on device");
+        store.SetInt("num", 2);
+
+        Assert.Contains("No space left on device", Assert.Single(_warnings).Text);
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
     }
 
     [Fact]

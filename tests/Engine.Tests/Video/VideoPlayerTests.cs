@@ -132,6 +132,9 @@ public sealed class VideoPlayerTests : IDisposable
     [InlineData("""{ "frameRate": 10, "frameCount": 3, "framePattern": "f%02d.png" }""", "missing asset 'clips/bad/f03.png'")]
     [InlineData("""{ "frameRate": 10, "frameCount": 2, "framePattern": "../f%02d.png" }""", "must stay in the clip's folder")]
     [InlineData("""{ "frameRate": 10, "frameCount": 2, "framePattern": "f%s.png" }""", "must use %d or %0Nd")]
+    [InlineData("""{ "frameRate": 10, "frameCount": 4294967296 }""", "clips/bad/clip.json: \"frameCount\" must be a whole number from 1 to 100000, not 4294967296")]
+    [InlineData("""{ "frameRate": 10, "frameCount": 2, "width": 2.5 }""", "clips/bad/clip.json: \"width\" must be a whole number")]
+    [InlineData("""[{ "frameRate": 10, "frameCount": 2 }]""", "clips/bad/clip.json: must hold an object")]
     public void A_clip_description_that_is_wrong_is_an_error_naming_the_clip(string description, string message)
     {
         Clip("bad", 2);

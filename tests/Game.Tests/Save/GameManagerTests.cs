@@ -91,7 +91,11 @@ public sealed class GameManagerTests
             using (var first = CheckpointWorld.Open("second", settingsFile))
             {
                 var player = CheckpointWorld.AddPlayer(first, new Vector3(3f, 0.25f, 0f));
+                var writes = 0;
+                first.Runtime.Settings.BeforeRename = () => writes++;
                 CheckpointWorld.Walk(first, player, 5f);
+                // Level and position in one file write: a crash cannot pair one level with another's position.
+                Assert.Equal(1, writes);
             }
             Assert.True(File.Exists(settingsFile));
 

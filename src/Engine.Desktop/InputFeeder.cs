@@ -32,6 +32,18 @@ internal sealed class InputFeeder
     private readonly bool[] _pressed = new bool[KeyCodeCount];
     private bool _hadFocus = true;
 
+    private const int MaxTouchPoints = 10;
+    private const int NoTouch = int.MinValue;
+    private readonly int[] _touchIds = CreateFreeSlots();
+    private readonly bool[] _touchSeen = new bool[InputState.MaxPointers];
+
+    private static int[] CreateFreeSlots()
+    {
+        var ids = new int[InputState.MaxPointers];
+        Array.Fill(ids, NoTouch);
+        return ids;
+    }
+
     /// <summary>True when the key went down since the last <see cref="Feed"/> (even if it is already up again).</summary>
     public bool WasPressed(KeyboardKey key) => (int)key is >= 0 and < KeyCodeCount && _pressed[(int)key];
 
@@ -45,7 +57,11 @@ internal sealed class InputFeeder
         if (!focused)
         {
             // Keys released while another window has focus would otherwise stay held.
-            if (_hadFocus) input.ReleaseAll();
+            if (_hadFocus)
+            {
+                input.ReleaseAll();
+                Array.Fill(_touchIds, NoTouch);
+            }
             _hadFocus = false;
             return;
         }
@@ -63,12 +79,59 @@ internal sealed class InputFeeder
             if (Raylib.IsMouseButtonPressed(MouseButtons[i])) input.SetMouseButton(i, true);
             input.SetMouseButton(i, Raylib.IsMouseButtonDown(MouseButtons[i]));
         }
+        if (WasShortClick()) input.SetMouseButton(0, true);
+        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
 
-        // A touch screen: the first touch point is the primary pointer (the mouse reads the same on desktops).
-        if (Raylib.GetTouchPointCount() > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left))
-            input.SetTouch(true, ToDrawingArea(Raylib.GetTouchPosition(0)));
-
+        FeedTouchPoints(input);
         FeedGamepad(input);
+    }
+
+    /// <summary>
+    /// A left click pressed and released between two frames leaves raylib's button state up on both
+    /// sides, so it would be lost; its tap gesture, raised by the press, still tells of it.
+    /// </summary>
+    private static bool WasShortClick() =>
+        !Raylib.IsMouseButtonDown(MouseButton.Left) && !Raylib.IsMouseButtonReleased(MouseButton.Left)
+        && (Raylib.IsGestureDetected(Gesture.Tap) || Raylib.IsGestureDetected(Gesture.DoubleTap));
+
+    /// <summary>
+    /// Touch points beyond the mouse become pointers 1 and up, each keeping its slot while it stays down.
+    /// The point the platform mirrors as the mouse (at the mouse while its left button is down) stays pointer 0.
+    /// </summary>
+    private void FeedTouchPoints(InputState input)
+    {
+        Array.Clear(_touchSeen);
+        var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var mouse = Raylib.GetMousePosition();
+        var count = Math.Min(Raylib.GetTouchPointCount(), MaxTouchPoints);
+        for (var i = 0; i < count; i++)
+        {
+            var at = Raylib.GetTouchPosition(i);
+            if (mouseDown && Vector2.DistanceSquared(at, mouse) < 1f) continue;
+            var slot = SlotOf(Raylib.GetTouchPointId(i));
+            if (slot < 0) continue;
+            _touchSeen[slot] = true;
+            input.SetTouchPoint(slot, true, ToDrawingArea(at));
+        }
+        for (var slot = 1; slot < InputState.MaxPointers; slot++)
+        {
+            if (_touchSeen[slot] || _touchIds[slot] == NoTouch) continue;
+            _touchIds[slot] = NoTouch;
+            input.SetTouchPoint(slot, false, input.GetPointerPosition(slot));
+        }
+    }
+
+    /// <summary>The pointer slot a platform touch id holds, or a free one for a new touch; -1 when all are taken.</summary>
+    private int SlotOf(int touchId)
+    {
+        var free = -1;
+        for (var slot = 1; slot < InputState.MaxPointers; slot++)
+        {
+            if (_touchIds[slot] == touchId) return slot;
+            if (free < 0 && _touchIds[slot] == NoTouch) free = slot;
+        }
+        if (free > 0) _touchIds[free] = touchId;
+        return free;
     }
 
     private static void FeedGamepad(InputState input)

@@ -34,6 +34,8 @@ public class BadScriptTests
         { "click on no UI object", $"{{ {Head}, \"events\": [ {{ \"frame\": 1, \"kind\": \"click\", \"path\": \"Main Camera\" }} ] }}", ReplayException.EventFailed, "event 1 (frame 1, click): object 'Main Camera' is not a UI object (it has no UiRect)" },
         { "set of an unknown field", $"{{ {Head}, \"events\": [ {{ \"frame\": 1, \"kind\": \"set\", \"path\": \"Main Camera\", \"component\": \"Camera\", \"field\": \"zoom\", \"value\": 2 }} ] }}", ReplayException.BadScript, "set Main Camera:Camera.zoom): Camera has no field named 'zoom'" },
         { "set of a wrong value", $"{{ {Head}, \"events\": [ {{ \"frame\": 1, \"kind\": \"set\", \"path\": \"Main Camera\", \"component\": \"Camera\", \"field\": \"orthographicSize\", \"value\": \"big\" }} ] }}", ReplayException.EventFailed, "field 'orthographicSize': expected a number, got the string \"big\"" },
+        { "pointer out of range", $"{{ {Head}, \"events\": [ {{ \"frame\": 1, \"kind\": \"pointerDown\", \"at\": [1, 1], \"pointer\": 10 }} ] }}", ReplayException.BadScript, "event 1 (frame 1, pointerDown): 'pointer': expected a whole number from 0 to 9, got 10" },
+        { "button on a touch point", $"{{ {Head}, \"events\": [ {{ \"frame\": 1, \"kind\": \"pointerDown\", \"at\": [1, 1], \"pointer\": 2, \"button\": 1 }} ] }}", ReplayException.BadScript, "'button' is for the mouse (pointer 0); a touch point has none" },
         { "drag past the end", $"{{ {Head}, \"events\": [ {{ \"frame\": 3, \"kind\": \"drag\", \"path\": \"Knob\", \"offset\": [5, 5] }} ] }}", ReplayException.BadScript, "releases the pointer at frame 9, after the last frame (5)" },
     };
 

@@ -14,14 +14,15 @@ public sealed record KeyEvent(int Index, int Frame, string Kind, Key Key, bool D
 
 public enum PointerAction { Down, Move, Up }
 
-public sealed record PointerEvent(int Index, int Frame, string Kind, PointerAction Action, Vector2 At, int Button)
+/// <summary>Pointer 0 is the mouse (with its <see cref="Button"/>); pointers 1 and up are touch points.</summary>
+public sealed record PointerEvent(int Index, int Frame, string Kind, PointerAction Action, Vector2 At, int Button, int Pointer = 0)
     : ReplayEvent(Index, Frame, Kind);
 
 /// <summary>A click on a UI object: pointer down on its screen rectangle's centre, up the next frame.</summary>
-public sealed record ClickEvent(int Index, int Frame, string Kind, string Path) : ReplayEvent(Index, Frame, Kind);
+public sealed record ClickEvent(int Index, int Frame, string Kind, string Path, int Pointer = 0) : ReplayEvent(Index, Frame, Kind);
 
 /// <summary>A drag of a UI object: down at its centre, moved by <see cref="Offset"/> over <see cref="Steps"/> frames, released.</summary>
-public sealed record DragEvent(int Index, int Frame, string Kind, string Path, Vector2 Offset, int Steps)
+public sealed record DragEvent(int Index, int Frame, string Kind, string Path, Vector2 Offset, int Steps, int Pointer = 0)
     : ReplayEvent(Index, Frame, Kind);
 
 /// <summary>A direct call of a public operation of a component (or of the object's transform).</summary>

@@ -23,7 +23,7 @@ public sealed class ReplayRunner
     private readonly List<TraceEvent> _events = new();
 
     /// <summary>Pointer steps of clicks and drags still to come; Button is null for a move.</summary>
-    private readonly List<(int Frame, Vector2 At, bool? Button)> _gestures = new();
+    private readonly List<(int Frame, int Pointer, Vector2 At, bool? Button)> _gestures = new();
 
     private ReplayRunner(ReplayScript script, Runtime runtime, TraceWriter trace)
     {
@@ -159,6 +159,9 @@ public sealed class ReplayRunner
             case KeyEvent k:
                 input.SetKey(k.Key, k.Down);
                 break;
+            case PointerEvent { Pointer: > 0 } touch:
+                Pointer(touch.Pointer, touch.At, touch.Action == PointerAction.Move ? null : touch.Action == PointerAction.Down);
+                break;
             case PointerEvent p:
                 input.SetPointer(p.At);
                 if (p.Action != PointerAction.Move) input.SetMouseButton(p.Button, p.Action == PointerAction.Down);
@@ -172,16 +175,16 @@ public sealed class ReplayRunner
             case ClickEvent click:
             {
                 var centre = UiCentre(click, click.Path);
-                Pointer(centre, true);
-                _gestures.Add((click.Frame + 1, centre, false));
+                Pointer(click.Pointer, centre, true);
+                _gestures.Add((click.Frame + 1, click.Pointer, centre, false));
                 break;
             }
             case DragEvent drag:
             {
                 var centre = UiCentre(drag, drag.Path);
-                Pointer(centre, true);
-                for (var k = 1; k <= drag.Steps; k++) _gestures.Add((drag.Frame + k, centre + drag.Offset * k / drag.Steps, null));
-                _gestures.Add((drag.Frame + drag.Steps + 1, centre + drag.Offset, false));
+                Pointer(drag.Pointer, centre, true);
+                for (var k = 1; k <= drag.Steps; k++) _gestures.Add((drag.Frame + k, drag.Pointer, centre + drag.Offset * k / drag.Steps, null));
+                _gestures.Add((drag.Frame + drag.Steps + 1, drag.Pointer, centre + drag.Offset, false));
                 break;
             }
         }
@@ -192,21 +195,29 @@ public sealed class ReplayRunner
     {
         for (var i = 0; i < _gestures.Count;)
         {
-            var (at, step, button) = _gestures[i];
+            var (at, pointer, step, button) = _gestures[i];
             if (at != frame)
             {
                 i++;
                 continue;
             }
-            Pointer(step, button);
+            Pointer(pointer, step, button);
             _gestures.RemoveAt(i);
         }
     }
 
-    private void Pointer(Vector2 at, bool? button)
+    /// <summary>Moves a pointer and, unless <paramref name="button"/> is null, presses or lifts it (the mouse's button 0 for pointer 0).</summary>
+    private void Pointer(int pointer, Vector2 at, bool? button)
     {
-        _runtime.Input.SetPointer(at);
-        if (button is { } down) _runtime.Input.SetMouseButton(0, down);
+        var input = _runtime.Input;
+        if (pointer > 0)
+        {
+            if (button is { } touching) input.SetTouchPoint(pointer, touching, at);
+            else input.MoveTouchPoint(pointer, at);
+            return;
+        }
+        input.SetPointer(at);
+        if (button is { } down) input.SetMouseButton(0, down);
     }
 
     /// <summary>The centre of a UI object's rectangle in window pixels, as the layout has it now.</summary>

@@ -194,24 +194,26 @@ public static class ReplayScriptReader
                 return new KeyEvent(index, frame, kind, ReadKey(e, source, where), kind == "keyDown");
             case "pointerDown" or "pointerMove" or "pointerUp":
             {
-                CheckKeys(e, kind == "pointerMove" ? ["frame", "kind", "at"] : ["frame", "kind", "at", "button"], source, where);
+                CheckKeys(e, kind == "pointerMove" ? ["frame", "kind", "at", "pointer"] : ["frame", "kind", "at", "button", "pointer"], source, where);
                 var at = ReadVector2(Required(e, "at", source, where), source, $"{where}: 'at'");
+                var pointer = ReadPointer(e, source, where);
                 var button = e.TryGetProperty("button", out var b) ? ReadInt(b, source, $"{where}: 'button'", 0, 2) : 0;
+                if (pointer > 0 && button != 0) throw Bad(source, $"{where}: 'button' is for the mouse (pointer 0); a touch point has none");
                 var action = kind switch { "pointerDown" => PointerAction.Down, "pointerUp" => PointerAction.Up, _ => PointerAction.Move };
-                return new PointerEvent(index, frame, kind, action, at, button);
+                return new PointerEvent(index, frame, kind, action, at, button, pointer);
             }
             case "click":
-                CheckKeys(e, ["frame", "kind", "path"], source, where);
+                CheckKeys(e, ["frame", "kind", "path", "pointer"], source, where);
                 CheckGestureFits(frame, 1, frames, source, where);
-                return new ClickEvent(index, frame, kind, ReadString(Required(e, "path", source, where), source, $"{where}: 'path'"));
+                return new ClickEvent(index, frame, kind, ReadString(Required(e, "path", source, where), source, $"{where}: 'path'"), ReadPointer(e, source, where));
             case "drag":
             {
-                CheckKeys(e, ["frame", "kind", "path", "offset", "steps"], source, where);
+                CheckKeys(e, ["frame", "kind", "path", "offset", "steps", "pointer"], source, where);
                 var path = ReadString(Required(e, "path", source, where), source, $"{where}: 'path'");
                 var offset = ReadVector2(Required(e, "offset", source, where), source, $"{where}: 'offset'");
                 var steps = e.TryGetProperty("steps", out var s) ? ReadInt(s, source, $"{where}: 'steps'", 1, 10_000) : DefaultDragSteps;
                 CheckGestureFits(frame, steps + 1, frames, source, where);
-                return new DragEvent(index, frame, kind, path, offset, steps);
+                return new DragEvent(index, frame, kind, path, offset, steps, ReadPointer(e, source, where));
             }
             case "call":
             {
@@ -240,6 +242,10 @@ public static class ReplayScriptReader
                 throw Bad(source, $"{where}: unknown event kind '{kind}' (expected keyDown, keyUp, pointerDown, pointerMove, pointerUp, click, drag, call or set)");
         }
     }
+
+    /// <summary>The event's pointer: 0 (the mouse, the default) or a touch point 1 to 9.</summary>
+    private static int ReadPointer(JsonElement e, string source, string where) =>
+        e.TryGetProperty("pointer", out var p) ? ReadInt(p, source, $"{where}: 'pointer'", 0, Engine.Input.InputState.MaxPointers - 1) : 0;
 
     /// <summary>A click or drag releases the pointer some frames later; that frame must be part of the replay.</summary>
     private static void CheckGestureFits(int frame, int extraFrames, int frames, string source, string where)

@@ -5,15 +5,26 @@ namespace Engine.Input;
 /// <summary>
 /// The input model. A host or a script feeds device events at any time; <see cref="Sample"/> at the start
 /// of each frame turns them into held / pressed-this-frame / released-this-frame. A press and release
-/// between two frames still counts as pressed in the next frame. The touch point is the primary pointer.
+/// between two frames still counts as pressed in the next frame.
+///
+/// Pointers: pointer 0 is the mouse (button 0 and <see cref="PointerPosition"/>; a platform's primary
+/// touch arrives as the mouse too). Pointers 1 to <see cref="MaxPointers"/> - 1 are further touch points,
+/// each with its own held / pressed / released state and position, so one thumb can hold the stick while
+/// another presses a button.
 /// </summary>
 public sealed class InputState
 {
     private const int MouseButtonCount = 3;
 
+    /// <summary>Pointer slots: the mouse and nine touch points.</summary>
+    public const int MaxPointers = 10;
+
     private readonly ButtonStates _keys = new((int)Key.F12 + 1);
     private readonly ButtonStates _mouse = new(MouseButtonCount);
     private readonly ButtonStates _pad = new((int)PadButton.DpadRight + 1);
+    private readonly ButtonStates _touches = new(MaxPointers);
+    private readonly Vector2[] _queuedTouchAt = new Vector2[MaxPointers];
+    private readonly Vector2[] _touchAt = new Vector2[MaxPointers];
 
     private Vector2 _queuedPointer;
     private Vector2 _queuedLeftStick;
@@ -41,6 +52,21 @@ public sealed class InputState
         SetMouseButton(0, touching);
     }
 
+    /// <summary>Touch point <paramref name="pointer"/> (1 and up) goes down, moves or lifts at a window-pixel position.</summary>
+    public void SetTouchPoint(int pointer, bool down, Vector2 position)
+    {
+        if (pointer is < 1 or >= MaxPointers) throw new ArgumentOutOfRangeException(nameof(pointer), pointer, $"touch points are 1 to {MaxPointers - 1}");
+        _queuedTouchAt[pointer] = position;
+        _touches.Set(pointer, down);
+    }
+
+    /// <summary>Moves touch point <paramref name="pointer"/> without pressing or lifting it.</summary>
+    public void MoveTouchPoint(int pointer, Vector2 position)
+    {
+        if (pointer is < 1 or >= MaxPointers) throw new ArgumentOutOfRangeException(nameof(pointer), pointer, $"touch points are 1 to {MaxPointers - 1}");
+        _queuedTouchAt[pointer] = position;
+    }
+
     public void SetPadButton(PadButton button, bool down) => _pad.Set((int)button, down);
 
     public void SetLeftStick(Vector2 value) => _queuedLeftStick = Vector2.Clamp(value, -Vector2.One, Vector2.One);
@@ -51,6 +77,8 @@ public sealed class InputState
         var any = _keys.Sample();
         any |= _mouse.Sample();
         any |= _pad.Sample();
+        any |= _touches.Sample();
+        Array.Copy(_queuedTouchAt, _touchAt, MaxPointers);
         PointerDelta = _queuedPointer - PointerPosition;
         PointerPosition = _queuedPointer;
         LeftStick = _queuedLeftStick;
@@ -64,6 +92,14 @@ public sealed class InputState
     public bool GetMouseButton(int button) => button is >= 0 and < MouseButtonCount && _mouse.Held(button);
     public bool GetMouseButtonDown(int button) => button is >= 0 and < MouseButtonCount && _mouse.Down(button);
     public bool GetMouseButtonUp(int button) => button is >= 0 and < MouseButtonCount && _mouse.Up(button);
+
+    /// <summary>Pointer held this frame: mouse button 0 for pointer 0, the touch point otherwise.</summary>
+    public bool GetPointer(int pointer) => pointer == 0 ? _mouse.Held(0) : pointer is > 0 and < MaxPointers && _touches.Held(pointer);
+    public bool GetPointerDown(int pointer) => pointer == 0 ? _mouse.Down(0) : pointer is > 0 and < MaxPointers && _touches.Down(pointer);
+    public bool GetPointerUp(int pointer) => pointer == 0 ? _mouse.Up(0) : pointer is > 0 and < MaxPointers && _touches.Up(pointer);
+
+    /// <summary>Where a pointer is, in window pixels (origin top left).</summary>
+    public Vector2 GetPointerPosition(int pointer) => pointer == 0 ? PointerPosition : pointer is > 0 and < MaxPointers ? _touchAt[pointer] : default;
 
     public bool GetPadButton(PadButton button) => _pad.Held((int)button);
     public bool GetPadButtonDown(PadButton button) => _pad.Down((int)button);
@@ -97,6 +133,7 @@ public sealed class InputState
         _keys.ReleaseAll();
         _mouse.ReleaseAll();
         _pad.ReleaseAll();
+        _touches.ReleaseAll();
         _queuedLeftStick = Vector2.Zero;
     }
 }

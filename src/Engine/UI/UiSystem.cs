@@ -9,13 +9,14 @@ namespace Engine.UI;
 /// became active; inside a canvas its tree depth first, a parent before its children, children in their
 /// order, so later children draw on top. <see cref="DrawList"/> is that order; the host draws it as it is.
 ///
-/// Events (step 6 of the frame, after the late steps), for the primary pointer (mouse button 0 or the
-/// touch point): a press goes to the topmost raycast target under the pointer; the nearest pointer-down
+/// Events (step 6 of the frame, after the late steps), for each pointer on its own (the mouse, then
+/// the touch points by id; see <see cref="Input.InputState"/>): a press goes to the topmost raycast target under the pointer; the nearest pointer-down
 /// handler on its object or above it gets the down report, and the nearest drag handler becomes the drag
 /// candidate. Moving more than <see cref="DragThreshold"/> pixels while pressed begins the drag; drag
 /// reports then go to the object that began it wherever the pointer is. The release sends up to the
 /// object that took the down, a click when the release is over the same click handler that was pressed,
-/// and the end of the drag.
+/// and the end of the drag. Each pointer keeps its own gesture, so a drag stays with the pointer that
+/// began it while other pointers press and release elsewhere.
 /// </summary>
 public sealed class UiSystem
 {
@@ -23,19 +24,27 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _drawList = new();
     private readonly List<Component> _scratch = new();
-    private readonly PointerEventData _pointer = new();
+    private readonly PointerTrack[] _pointers = new PointerTrack[Input.InputState.MaxPointers];
     private long _canvasCounter;
     private Rendering.Camera? _worldCamera;
     private long _drawListFrame = -1;
     private bool _drawListFromUpdate;
 
-    private GameObject? _pressTarget;
-    private GameObject? _downHandler;
-    private GameObject? _clickHandler;
-    private GameObject? _dragCandidate;
-    private bool _pressed;
+    /// <summary>One pointer's gesture: what its press went to, and its report.</summary>
+    private sealed class PointerTrack
+    {
+        public readonly PointerEventData Data = new();
+        public GameObject? DownHandler;
+        public GameObject? ClickHandler;
+        public GameObject? DragCandidate;
+        public bool Pressed;
+    }
 
-    internal UiSystem(Runtime runtime) => _runtime = runtime;
+    internal UiSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        for (var i = 0; i < _pointers.Length; i++) _pointers[i] = new PointerTrack { Data = { PointerId = i } };
+    }
 
     /// <summary>Measures text for wrapping and alignment; the host puts its font's measurer here.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = HeadlessTextMeasurer.Instance;
@@ -114,7 +123,7 @@ public sealed class UiSystem
         Rebuild();
         _drawListFrame = _runtime.Time.FrameCount;
         _drawListFromUpdate = true;
-        DeliverPointer();
+        DeliverPointers();
     }
 
     private void Rebuild()
@@ -184,61 +193,72 @@ public sealed class UiSystem
         }
     }
 
-    private void DeliverPointer()
+    private void DeliverPointers()
     {
         var input = _runtime.Input;
-        var position = PointerPosition;
-        _pointer.PointerId = 0;
-        _pointer.Delta = position - _pointer.Position;
-        _pointer.Position = position;
-
-        if (input.GetMouseButtonDown(0)) Press(position);
-
-        if (_pressed && _pointer.Delta != Vector2.Zero)
+        for (var id = 0; id < _pointers.Length; id++)
         {
-            if (!_pointer.Dragging && _dragCandidate is not null && Vector2.Distance(position, _pointer.PressPosition) >= DragThreshold)
+            var track = _pointers[id];
+            // Touch points that are not in use cost nothing.
+            if (id > 0 && !track.Pressed && !input.GetPointer(id) && !input.GetPointerDown(id)) continue;
+            DeliverPointer(track, ToUi(input.GetPointerPosition(id)), input.GetPointerDown(id), input.GetPointerUp(id), input.GetPointer(id));
+        }
+    }
+
+    private void DeliverPointer(PointerTrack track, Vector2 position, bool down, bool up, bool held)
+    {
+        var data = track.Data;
+        data.Delta = position - data.Position;
+        data.Position = position;
+
+        if (down) Press(track, position);
+
+        if (track.Pressed && data.Delta != Vector2.Zero)
+        {
+            if (!data.Dragging && track.DragCandidate is not null && Vector2.Distance(position, data.PressPosition) >= DragThreshold)
             {
-                _pointer.Dragging = true;
-                _pointer.PointerDrag = _dragCandidate;
-                Send<IBeginDragHandler>(_dragCandidate, static (h, e) => h.OnBeginDrag(e));
+                data.Dragging = true;
+                data.PointerDrag = track.DragCandidate;
+                Send<IBeginDragHandler>(track.DragCandidate, data, static (h, e) => h.OnBeginDrag(e));
             }
-            if (_pointer.Dragging && _pointer.PointerDrag is not null)
-                Send<IDragHandler>(_pointer.PointerDrag, static (h, e) => h.OnDrag(e));
+            if (data.Dragging && data.PointerDrag is not null)
+                Send<IDragHandler>(data.PointerDrag, data, static (h, e) => h.OnDrag(e));
         }
 
-        if (_pressed && (input.GetMouseButtonUp(0) || !input.GetMouseButton(0))) Release(position);
+        if (track.Pressed && (up || !held)) Release(track, position);
     }
 
-    private void Press(Vector2 position)
+    private void Press(PointerTrack track, Vector2 position)
     {
-        if (_pressed) Release(position);
-        _pressed = true;
-        _pointer.PressPosition = position;
-        _pointer.Delta = Vector2.Zero;
-        _pointer.Dragging = false;
-        _pointer.PointerDrag = null;
-        var hit = RaycastLaidOut(position);
-        _pressTarget = hit?.GameObject;
-        _downHandler = FindHandler<IPointerDownHandler>(_pressTarget);
-        _clickHandler = FindHandler<IPointerClickHandler>(_pressTarget);
-        _dragCandidate = FindHandler<IDragHandler>(_pressTarget) ?? FindHandler<IBeginDragHandler>(_pressTarget);
-        _pointer.PointerPress = _downHandler ?? _clickHandler;
-        if (_downHandler is not null) Send<IPointerDownHandler>(_downHandler, static (h, e) => h.OnPointerDown(e));
+        if (track.Pressed) Release(track, position);
+        var data = track.Data;
+        track.Pressed = true;
+        data.PressPosition = position;
+        data.Delta = Vector2.Zero;
+        data.Dragging = false;
+        data.PointerDrag = null;
+        var pressTarget = RaycastLaidOut(position)?.GameObject;
+        track.DownHandler = FindHandler<IPointerDownHandler>(pressTarget);
+        track.ClickHandler = FindHandler<IPointerClickHandler>(pressTarget);
+        track.DragCandidate = FindHandler<IDragHandler>(pressTarget) ?? FindHandler<IBeginDragHandler>(pressTarget);
+        data.PointerPress = track.DownHandler ?? track.ClickHandler;
+        if (track.DownHandler is not null) Send<IPointerDownHandler>(track.DownHandler, data, static (h, e) => h.OnPointerDown(e));
     }
 
-    private void Release(Vector2 position)
+    private void Release(PointerTrack track, Vector2 position)
     {
-        _pressed = false;
-        var upTarget = _downHandler ?? _clickHandler;
-        if (upTarget is not null) Send<IPointerUpHandler>(upTarget, static (h, e) => h.OnPointerUp(e));
-        if (_clickHandler is not null && FindHandler<IPointerClickHandler>(RaycastLaidOut(position)?.GameObject) == _clickHandler)
-            Send<IPointerClickHandler>(_clickHandler, static (h, e) => h.OnPointerClick(e));
-        if (_pointer.Dragging && _pointer.PointerDrag is not null)
-            Send<IEndDragHandler>(_pointer.PointerDrag, static (h, e) => h.OnEndDrag(e));
-        _pointer.Dragging = false;
-        _pointer.PointerDrag = null;
-        _pointer.PointerPress = null;
-        _pressTarget = _downHandler = _clickHandler = _dragCandidate = null;
+        var data = track.Data;
+        track.Pressed = false;
+        var upTarget = track.DownHandler ?? track.ClickHandler;
+        if (upTarget is not null) Send<IPointerUpHandler>(upTarget, data, static (h, e) => h.OnPointerUp(e));
+        if (track.ClickHandler is not null && FindHandler<IPointerClickHandler>(RaycastLaidOut(position)?.GameObject) == track.ClickHandler)
+            Send<IPointerClickHandler>(track.ClickHandler, data, static (h, e) => h.OnPointerClick(e));
+        if (data.Dragging && data.PointerDrag is not null)
+            Send<IEndDragHandler>(data.PointerDrag, data, static (h, e) => h.OnEndDrag(e));
+        data.Dragging = false;
+        data.PointerDrag = null;
+        data.PointerPress = null;
+        track.DownHandler = track.ClickHandler = track.DragCandidate = null;
     }
 
     /// <summary>The nearest object, from <paramref name="go"/> upward, with an active and enabled component handling <typeparamref name="T"/>.</summary>
@@ -254,7 +274,7 @@ public sealed class UiSystem
     }
 
     /// <summary>Reports to every active and enabled handler on the object; a handler that throws is logged like a failed step.</summary>
-    private void Send<T>(GameObject go, Action<T, PointerEventData> report) where T : class
+    private void Send<T>(GameObject go, PointerEventData data, Action<T, PointerEventData> report) where T : class
     {
         if (go.IsDestroyed) return;
         _scratch.Clear();
@@ -265,7 +285,7 @@ public sealed class UiSystem
             if (c is not T handler || !c.IsActiveAndEnabled) continue;
             try
             {
-                report(handler, _pointer);
+                report(handler, data);
             }
             catch (Exception ex)
             {

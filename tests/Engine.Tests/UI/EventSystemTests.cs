@@ -116,4 +116,59 @@ public sealed class EventSystemTests
         Assert.Contains("Canvas/Knob FailingDown.PointerDown failed", error);
         Assert.Contains("broken knob", error);
     }
+
+    [Fact]
+    public void Each_pointer_keeps_its_own_gesture_so_a_held_drag_survives_taps_of_another_finger()
+    {
+        using var runtime = new Runtime();
+        var canvas = Canvas(runtime);
+        var stick = Box(canvas.GameObject, "Stick", Vector2.Zero, Vector2.Zero, new(100, 100), new(100, 100));
+        var jump = Box(canvas.GameObject, "Jump", Vector2.Zero, Vector2.Zero, new(600, 100), new(100, 100));
+        var recorder = stick.With<PointerRecorder>();
+        jump.With<PointerRecorder>();
+        var input = runtime.Input;
+        void Frame(int pointer, Vector2 ui, bool down)
+        {
+            input.SetTouchPoint(pointer, down, Window(runtime, ui));
+            runtime.RunFrame(UiBuilder.Frame);
+        }
+
+        Frame(1, new(150, 150), down: true);
+        Frame(1, new(190, 150), down: true);
+        Frame(2, new(650, 150), down: true);   // a second finger on the button while the first holds the stick
+        input.MoveTouchPoint(1, Window(runtime, new(200, 160)));
+        Frame(2, new(650, 150), down: false);
+        Frame(2, new(650, 150), down: true);   // and a second tap
+        Frame(2, new(650, 150), down: false);
+        Frame(1, new(200, 160), down: false);
+
+        Assert.Equal(["Stick.down", "Stick.begin", "Stick.drag", "Jump.down", "Stick.drag", "Jump.up", "Jump.click",
+            "Jump.down", "Jump.up", "Jump.click", "Stick.up", "Stick.end"], PointerRecorder.Reports);
+        Assert.Equal([new Vector2(190, 150), new Vector2(200, 160)], recorder.DragPositions);
+        Assert.False(input.GetPointer(1));
+    }
+
+    [Fact]
+    public void A_touch_press_and_lift_between_two_frames_is_still_a_tap_and_the_mouse_is_pointer_0()
+    {
+        using var runtime = new Runtime();
+        var canvas = Canvas(runtime);
+        var button = Box(canvas.GameObject, "Button", Vector2.Zero, Vector2.Zero, new(100, 100), new(100, 100));
+        button.With<PointerRecorder>();
+        var at = Window(runtime, new(150, 150));
+
+        runtime.Input.SetTouchPoint(3, true, at);
+        runtime.Input.SetTouchPoint(3, false, at);
+        runtime.RunFrame(UiBuilder.Frame);
+        Assert.True(runtime.Input.AnyKeyDown);
+        runtime.RunFrame(UiBuilder.Frame);
+        Assert.Equal(["Button.down", "Button.up", "Button.click"], PointerRecorder.Reports);
+
+        runtime.Input.SetPointer(at);
+        runtime.Input.SetMouseButton(0, true);
+        runtime.RunFrame(UiBuilder.Frame);
+        Assert.True(runtime.Input.GetPointerDown(0));
+        Assert.Equal(at, runtime.Input.GetPointerPosition(0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => runtime.Input.SetTouchPoint(0, true, at));
+    }
 }

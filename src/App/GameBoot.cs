@@ -13,13 +13,19 @@ public static class GameBoot
         return Path.GetFullPath("content");
     }
 
-    public static Runtime CreateRuntime(ulong seed, string? settingsFile) => new(new RuntimeOptions
+    /// <summary>The runtime, with the player's stored options (volumes, game speed, window) already applied.</summary>
+    public static Runtime CreateRuntime(ulong seed, string? settingsFile)
     {
-        ContentRoot = FindContentRoot(),
-        Seed = seed,
-        SettingsFile = settingsFile,
-        ComponentAssemblies = [Game.GameAssembly.Assembly],
-    });
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            ContentRoot = FindContentRoot(),
+            Seed = seed,
+            SettingsFile = settingsFile,
+            ComponentAssemblies = [Game.GameAssembly.Assembly],
+        });
+        Game.Options.GameOptions.Apply(runtime);
+        return runtime;
+    }
 
     /// <summary>The value after <paramref name="name"/> on the command line, or null.</summary>
     public static string? Option(string[] args, string name)

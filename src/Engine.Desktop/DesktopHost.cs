@@ -21,6 +21,7 @@ public sealed class DesktopHost : IDisposable
     private readonly List<string> _errorLines = new();
     private int _errorsWrappedVersion = -1;
     private int _errorsWrappedWidth = -1;
+    private int _displayVersion;
     private Runtime? _runtime;
     private TextureCache? _textures;
     private SpriteDrawer? _sprites;
@@ -84,6 +85,22 @@ public sealed class DesktopHost : IDisposable
             if (line.Level == LogLevel.Error) _errors.Add(line.Text);
         };
         runtime.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // Options restored at start are requests the first frame carries out; the rest is the window as opened.
+        var asked = runtime.Display.Version != 0;
+        runtime.Display.Reset(_options.FullScreen, _options.VSync, _options.FrameCap);
+        _displayVersion = asked ? -1 : runtime.Display.Version;
+    }
+
+    /// <summary>Carries out what the game last asked of the window (its options panel, the options restored at start).</summary>
+    private void ApplyDisplay(Display display)
+    {
+        display.Focused = Raylib.IsWindowFocused();
+        if (display.Version == _displayVersion) return;
+        _displayVersion = display.Version;
+        if (display.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(display.FrameCap);
     }
 
     private int Loop(Runtime runtime)
@@ -92,6 +109,7 @@ public sealed class DesktopHost : IDisposable
         {
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             runtime.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            ApplyDisplay(runtime.Display);
             _input.Feed(runtime.Input);
             var screenshotKey = HandleHostKeys(runtime);
             runtime.RunFrame(Raylib.GetFrameTime());
@@ -106,12 +124,17 @@ public sealed class DesktopHost : IDisposable
     private bool HandleHostKeys(Runtime runtime)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (_input.WasPressed(KeyboardKey.F11) || (alt && _input.WasPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        var toggled = _input.WasPressed(KeyboardKey.F11) || (alt && _input.WasPressed(KeyboardKey.Enter));
+        if (toggled) Raylib.ToggleBorderlessWindowed();
         if (runtime.LeaveFullScreenRequested)
         {
             runtime.LeaveFullScreenRequested = false;
+            toggled = true;
             if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         }
+        // The keys change the window behind the game's back: the display model follows, without a request.
+        var display = runtime.Display;
+        if (toggled) display.Reset(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode), display.VSync, display.FrameCap);
         if (_input.WasPressed(KeyboardKey.F3)) _overlay.Visible = !_overlay.Visible;
         return _input.WasPressed(KeyboardKey.F12);
     }

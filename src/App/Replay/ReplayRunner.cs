@@ -77,6 +77,8 @@ public sealed class ReplayRunner
         {
             if (_script.Screen is { } screen) _runtime.Screen.SetSize(screen.Width, screen.Height);
             foreach (var setting in _script.Settings) Apply(setting);
+            // The player's options among the starting settings take effect as they would at a start.
+            if (_script.Settings.Count > 0) Game.Options.GameOptions.Apply(_runtime);
             var scene = _script.SceneName ?? _script.SceneIndex!.Value.ToString(CultureInfo.InvariantCulture);
             if (!_runtime.Scenes.LoadNow(scene))
                 throw new ReplayException($"{_script.Source}: starting scene '{scene}' could not be loaded: {_runtime.Scenes.LastError}", ReplayException.EventFailed);

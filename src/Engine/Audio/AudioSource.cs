@@ -26,6 +26,9 @@ public sealed class AudioSource : Component
     private float _sentVolume;
     private readonly List<double> _oneShotEnds = new();
 
+    /// <summary>The volume control the source answers to; code that plays music puts its source on <see cref="AudioBus.Music"/>.</summary>
+    public AudioBus Bus { get; set; } = AudioBus.Effects;
+
     public AudioClip? Clip
     {
         get => clip;
@@ -60,7 +63,7 @@ public sealed class AudioSource : Component
 
     private double Now => Runtime.Time.RealTimeExact;
     private IAudioBackend? Backend => Runtime.Audio.Backend;
-    private float SendVolume => Math.Clamp(volume, 0f, 1f);
+    private float SendVolume => Math.Clamp(volume, 0f, 1f) * Runtime.Audio.Gain(Bus);
 
     /// <summary>Plays the clip from its start, replacing whatever the source played. With no clip it only stops.</summary>
     public void Play()
@@ -92,7 +95,7 @@ public sealed class AudioSource : Component
     {
         if (oneShot is null) return;
         _oneShotEnds.Add(Now + oneShot.Length);
-        Backend?.PlayOneShot(this, oneShot, Math.Clamp(volume * volumeScale, 0f, 1f));
+        Backend?.PlayOneShot(this, oneShot, Math.Clamp(volume * volumeScale, 0f, 1f) * Runtime.Audio.Gain(Bus));
         TraceSound(oneShot);
     }
 

@@ -87,6 +87,7 @@ public sealed class Runtime : IDisposable
     public Animation.AnimationSystem Animation { get; }
     public UI.UiSystem Ui { get; }
     public Rendering.Screen Screen { get; }
+    public Rendering.Display Display { get; } = new();
     public Audio.AudioSystem Audio { get; }
     public Video.VideoSystem Video { get; }
     public SceneManager Scenes { get; }

@@ -14,6 +14,7 @@ public sealed class Clock
     /// </summary>
     internal const double DeadlineSlack = 1e-5;
     private float _timeScale = 1f;
+    private float _speedFactor = 1f;
     private double _accumulator;
 
     /// <summary>Longest real frame the clock accepts; a longer stall counts as this much.</summary>
@@ -31,6 +32,17 @@ public sealed class Clock
     {
         get => _timeScale;
         set => _timeScale = float.IsFinite(value) && value > 0 ? value : 0f;
+    }
+
+    /// <summary>
+    /// A player's game speed (1 = full speed), applied under <see cref="TimeScale"/>: the scale reads back
+    /// as written, so code that pauses, slows and restores the game works as before, while game time and
+    /// physics run at this share of it. Real time is not touched.
+    /// </summary>
+    public float SpeedFactor
+    {
+        get => _speedFactor;
+        set => _speedFactor = float.IsFinite(value) && value > 0 ? Math.Min(value, 1f) : 1f;
     }
 
     /// <summary>Scaled duration of this frame; inside a physics step it reads as the fixed step.</summary>
@@ -57,7 +69,7 @@ public sealed class Clock
         if (!float.IsFinite(realSeconds) || realSeconds < 0) realSeconds = 0;
         FrameCount++;
         UnscaledDeltaTime = MathF.Min(realSeconds, MaxFrameDuration);
-        FrameDeltaTime = UnscaledDeltaTime * _timeScale;
+        FrameDeltaTime = UnscaledDeltaTime * _timeScale * _speedFactor;
         GameTimeExact += FrameDeltaTime;
         RealTimeExact += UnscaledDeltaTime;
         _accumulator += FrameDeltaTime;

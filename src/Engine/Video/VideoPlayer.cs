@@ -132,6 +132,8 @@ public sealed class VideoPlayer : Component
         if (clip.Audio is not null)
         {
             var source = audioSource ?? GetComponent<AudioSource>() ?? AddSilentSource();
+            // A clip's sound track is its score, so it follows the music volume.
+            source.Bus = AudioBus.Music;
             source.Clip = clip.Audio;
             source.loop = isLooping;
             source.Play();

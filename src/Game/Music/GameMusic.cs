@@ -27,7 +27,8 @@ public sealed class GameMusic : Component
     protected override void OnFirstFrame()
     {
         musicSource = GetComponent<AudioSource>();
-        musicSource!.Clip = music;
+        musicSource!.Bus = AudioBus.Music;
+        musicSource.Clip = music;
         musicSource.Play();
     }
 

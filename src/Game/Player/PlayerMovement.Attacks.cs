@@ -46,7 +46,7 @@ public sealed partial class PlayerMovement
         playerAudio!.SoundPlay(PlayerAudio.SoundType.shoot);
         shootCd!.FillAmount = 1f;
         Runtime.Instantiate(shootPerpect!, Transform.Position, Transform.Rotation);
-        blue -= FireCost;
+        SpendMana(FireCost);
         shootTimeCurrent = shootTime;
     }
 

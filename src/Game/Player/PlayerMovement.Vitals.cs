@@ -35,7 +35,8 @@ public sealed partial class PlayerMovement
     {
         if (!canDamage)
         {
-            health -= decrease;
+            // The invincibility assist keeps every hit's feedback and takes no health.
+            if (!Options.GameOptions.IsInvincible(Runtime.Settings)) health -= decrease;
             playerAudio!.SoundPlay(PlayerAudio.SoundType.damage);
         }
         FlashColor(FlashSeconds);
@@ -73,6 +74,12 @@ public sealed partial class PlayerMovement
         // The floor comes last, so mana never goes below 0, even under a maximum lowered below 0.
         if (value <= 0f) value = 0f;
         blue = value;
+    }
+
+    /// <summary>Takes a skill's mana (which may leave it below 0), unless the unlimited-mana assist is on.</summary>
+    private void SpendMana(float cost)
+    {
+        if (!Options.GameOptions.HasUnlimitedMana(Runtime.Settings)) blue -= cost;
     }
 
     /// <summary>Raises the maximum health; health itself is left as it is.</summary>

@@ -261,7 +261,7 @@ public sealed partial class PlayerMovement : Component
         lastDash = Time.GameTime;
         _warnedNoPool = false;
         dashCd!.FillAmount = 1f;
-        blue -= DashCost;
+        SpendMana(DashCost);
     }
 
     /// <summary>The dash's motion, one frame of it: an afterimage, the dash velocity, and the end push.</summary>

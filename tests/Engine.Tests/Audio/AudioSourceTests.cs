@@ -120,4 +120,32 @@ public sealed class AudioSourceTests
         var sounds = runtime.Trace.Events.Where(e => e.Kind == "sound").Select(e => (e.Subject, e.Detail));
         Assert.Equal([("Hero", "sounds/step.wav"), ("Hero", "sounds/step.wav")], sounds);
     }
+
+    [Fact]
+    public void A_source_sounds_at_its_volume_times_its_bus_and_a_mute_silences_every_bus_until_lifted()
+    {
+        var (runtime, effects) = Source();
+        using var _ = runtime;
+        var music = runtime.CreateObject("Music").AddComponent<AudioSource>();
+        music.playOnAwake = false;
+        music.Bus = AudioBus.Music;
+        var backend = new RecordingBackend();
+        runtime.Audio.Backend = backend;
+        runtime.Audio.MusicVolume = 0.5f;
+        runtime.Audio.EffectsVolume = 2f;  // kept within 0..1
+        effects.volume = 0.8f;
+        effects.Clip = new AudioClip("sounds/hit.wav", 5f);
+        music.Clip = new AudioClip("music/theme.ogg", 5f);
+
+        effects.Play();
+        music.Play();
+        runtime.Audio.Muted = true;
+        Run(runtime, 1);
+        runtime.Audio.Muted = false;
+        runtime.Audio.MusicVolume = 0.25f;
+        Run(runtime, 1);
+
+        Assert.Equal(["play sounds/hit.wav loop=False volume=0.8", "play music/theme.ogg loop=False volume=0.5",
+            "volume 0", "volume 0", "volume 0.8", "volume 0.25"], backend.Calls);
+    }
 }

@@ -56,20 +56,24 @@ public sealed class DebugLog : IDisposable
     private void Write(LogLevel level, string text, Exception? ex)
     {
         var line = new LogLine(_frame(), level, text);
-        var rendered = line.ToString();
-        if (WriteToConsole)
+        // Rendered only for the console and the file, so a game without them logs without allocating.
+        if (WriteToConsole || _file is not null)
         {
-            if (level == LogLevel.Info) Console.Out.WriteLine(rendered);
-            else Console.Error.WriteLine(rendered);
-        }
-        try
-        {
-            _file?.WriteLine(rendered);
-            if (ex?.StackTrace is not null) _file?.WriteLine(ex.StackTrace);
-        }
-        catch (IOException)
-        {
-            // A full disk must not stop the game; the console and the ring still have the line.
+            var rendered = line.ToString();
+            if (WriteToConsole)
+            {
+                if (level == LogLevel.Info) Console.Out.WriteLine(rendered);
+                else Console.Error.WriteLine(rendered);
+            }
+            try
+            {
+                _file?.WriteLine(rendered);
+                if (ex?.StackTrace is not null) _file?.WriteLine(ex.StackTrace);
+            }
+            catch (IOException)
+            {
+                // A full disk must not stop the game; the console and the ring still have the line.
+            }
         }
         _recent.Enqueue(line);
         while (_recent.Count > RecentCapacity) _recent.Dequeue();

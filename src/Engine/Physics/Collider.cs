@@ -40,6 +40,9 @@ public abstract class Collider : Component
     internal int SparePartCount;
     internal readonly Fixture?[] SpareFixtures = new Fixture?[MaxParts];
 
+    /// <summary>The body whose fixtures this collider keeps as its spare while it is switched off.</summary>
+    internal Body? ParkedOn;
+
     private bool _appliedTrigger;
     private Vector2 _appliedOffset;
     private float _appliedFriction, _appliedBounciness;
@@ -92,8 +95,21 @@ public abstract class Collider : Component
         (PartCount, SparePartCount) = (SparePartCount, PartCount);
     }
 
+    /// <summary>Whether the spare pieces are exactly <paramref name="parts"/>, same numbers in the same order, as new fixtures would be.</summary>
+    internal bool SpareIs(ReadOnlySpan<ShapePart> parts, int count)
+    {
+        if (SparePartCount != count || count == 0) return false;
+        for (var i = 0; i < count; i++)
+            if (!Exactly(SpareParts[i], parts[i])) return false;
+        return true;
+    }
+
+    private static bool Exactly(in ShapePart a, in ShapePart b) =>
+        a.Kind == b.Kind && a.Center == b.Center && a.Radius == b.Radius && a.P0 == b.P0 && a.P1 == b.P1 && a.P2 == b.P2 && a.P3 == b.P3;
+
     internal void DropSpare()
     {
+        ParkedOn = null;
         Array.Clear(SpareFixtures);
         SparePartCount = 0;
     }

@@ -502,20 +502,48 @@ public sealed partial class PhysicsWorld
             c.Body.IgnoreCCD = true;
             c.OwnsBody = true;
         }
-        BuildFixtures(c, c.BuildParts(MapFor(c), _scratchParts));
+        var n = c.BuildParts(MapFor(c), _scratchParts);
+        if (c.ParkedOn is not null && c.ParkedOn == c.Body && !c.FieldsChanged && c.SpareIs(_scratchParts, n)) PutBackParked(c);
+        else
+        {
+            c.DropSpare();
+            BuildFixtures(c, n);
+        }
+        c.ParkedOn = null;
         c.SyncedVersion = c.Transform.Version;
         if (c.OwnsBody && !c.AppliedTrigger) WakeAround(c.Body!);
+    }
+
+    /// <summary>A hit box switched off and on again gets its own fixtures back instead of new ones.</summary>
+    private void PutBackParked(Collider c)
+    {
+        var body = c.Body!;
+        c.SwapWithSpare();
+        foreach (var f in c.Fixtures)
+        {
+            if (f is null) continue;
+            body.Add(f);
+            ((FixtureInfo)f.Tag).Id = _nextFixtureId++;
+        }
+        ApplyFilter(c);
+        if (c.Attached is not null) UpdateMass(c.Attached);
     }
 
     private void Detach(Collider c)
     {
         if (c.Body is null) return;
         WakeBodyAndTouching(c.Body);
+        c.DropSpare();
         if (c.OwnsBody) _world.Remove(c.Body);
-        else RemoveFixtures(c);
+        else
+        {
+            // Kept off the body as the spare: switched on again unchanged on the same body, they go back on.
+            TakeFixturesOff(c);
+            c.SwapWithSpare();
+            c.ParkedOn = c.Body;
+        }
         Array.Clear(c.Fixtures);
         c.PartCount = 0;
-        c.DropSpare();
         var rb = c.Attached;
         c.Body = null;
         c.Attached = null;
@@ -557,12 +585,6 @@ public sealed partial class PhysicsWorld
         ApplyFilter(c);
         if (c.Attached is not null) UpdateMass(c.Attached);
         if (c.OwnsBody && !c.AppliedTrigger) WakeAround(body);
-    }
-
-    private static void RemoveFixtures(Collider c)
-    {
-        TakeFixturesOff(c);
-        Array.Clear(c.Fixtures);
     }
 
     /// <summary>Takes the collider's fixtures off its body; they stay whole and can go back on.</summary>

@@ -3,32 +3,43 @@ using System.Collections;
 namespace Engine;
 
 /// <summary>Wait this many seconds of game time; halts while the time scale is 0.</summary>
+/// <remarks>The scheduler reads a wait as soon as it is yielded, so a routine body may keep one and set it anew each time.</remarks>
 public sealed class WaitSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Wait this many seconds of real time, whatever the time scale.</summary>
 public sealed class WaitRealSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>A timed routine started on a component; yield null to wait one frame.</summary>
 public sealed class Routine
 {
-    internal Routine(Component owner, IEnumerator body)
+    internal Routine() { }
+
+    internal Routine(Component owner, IEnumerator body) => Begin(owner, body);
+
+    internal Component Owner { get; private set; } = null!;
+    internal IEnumerator Body { get; private set; } = null!;
+    internal double ResumeGameTime;
+    internal double ResumeRealTime;
+    internal long LastAdvancedFrame;
+    /// <summary>Whether the scheduler's list holds this handle (until the routine step after its run ends).</summary>
+    internal bool Listed;
+    public bool IsRunning { get; internal set; }
+
+    internal void Begin(Component owner, IEnumerator body)
     {
         Owner = owner;
         Body = body;
+        ResumeGameTime = double.NegativeInfinity;
+        ResumeRealTime = double.NegativeInfinity;
+        LastAdvancedFrame = 0;
+        IsRunning = true;
     }
-
-    internal Component Owner { get; }
-    internal IEnumerator Body { get; }
-    internal double ResumeGameTime = double.NegativeInfinity;
-    internal double ResumeRealTime = double.NegativeInfinity;
-    internal long LastAdvancedFrame;
-    public bool IsRunning { get; internal set; } = true;
 }
 
 /// <summary>Runs timed routines once per frame (step 4 of the frame), one at a time.</summary>
@@ -43,14 +54,16 @@ internal sealed class RoutineScheduler
 
     public Routine Start(Component owner, IEnumerator body)
     {
-        var routine = new Routine(owner, body);
+        var routine = body is RoutineBody reusable ? reusable.HandleFor(owner) : new Routine(owner, body);
         if (!owner.GameObject.ActiveInHierarchy)
         {
             _runtime.Log.Warning($"{owner}: a timed routine cannot start on an inactive object");
             routine.IsRunning = false;
+            (body as RoutineBody)?.OnEnded();
             return routine;
         }
         _routines.Add(routine);
+        routine.Listed = true;
         Advance(routine);
         return routine;
     }
@@ -86,7 +99,20 @@ internal sealed class RoutineScheduler
             if (_runtime.Time.RealTimeExact + Clock.DeadlineSlack < r.ResumeRealTime) continue;
             Advance(r);
         }
-        _routines.RemoveAll(static r => !r.IsRunning);
+        RemoveEnded();
+    }
+
+    private void RemoveEnded()
+    {
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning) { _routines[kept++] = r; continue; }
+            r.Listed = false;
+            (r.Body as RoutineBody)?.OnEnded();
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     private void Advance(Routine r)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 using Engine.Diagnostics;
 
@@ -23,7 +22,7 @@ public sealed class AttackSense : Component
     }
 
     /// <summary>Freezes game time for <paramref name="duration"/> real seconds; each call runs its own pause.</summary>
-    public void HitPause(float duration) => StartRoutine(Pause(duration));
+    public void HitPause(float duration) => StartRoutine(Pause.Start(this, duration));
 
     /// <summary>
     /// Jitters the main camera for <paramref name="duration"/> seconds of game time by up to
@@ -33,42 +32,95 @@ public sealed class AttackSense : Component
     public void CamerShake(float duration, float strength)
     {
         if (isShake) return;
-        StartRoutine(Shake(duration, strength));
+        StartRoutine(_shake.Begin(duration, strength));
     }
 
-    private IEnumerator Pause(float duration)
-    {
-        Time.TimeScale = 0f;
-        yield return new WaitRealSeconds(duration);
-        // Always back to normal speed, not to what ran before: the first pause to end wins.
-        Time.TimeScale = 1f;
-    }
+    private readonly Shake _shake;
+    private readonly Stack<Pause> _pauses = new();
 
-    private IEnumerator Shake(float duration, float strength)
+    public AttackSense() => _shake = new Shake(this);
+
+    private sealed class Pause : PooledRoutine<Pause>
     {
-        var camera = Engine.Rendering.Camera.Main(Runtime);
-        if (camera is null)
+        private readonly WaitRealSeconds _wait = new(0f);
+        private AttackSense _sense = null!;
+        private bool _waited;
+
+        public static Pause Start(AttackSense sense, float duration)
         {
-            Log.Warning($"{GameObject.Path}: no main camera to shake");
-            yield break;
+            var pause = Take(sense._pauses);
+            pause._sense = sense;
+            pause._wait.Seconds = duration;
+            pause._waited = false;
+            return pause;
         }
-        isShake = true;
-        var view = camera.Transform;
-        var p0 = view.Position;
-        while (true)
+
+        public override bool MoveNext()
         {
-            // A scene load takes the camera away mid-shake; the next scene's camera starts clean.
-            if (!camera.IsAlive()) break;
-            if (duration <= 0f)
+            if (!_waited)
             {
-                view.Position = p0;
-                break;
+                _waited = true;
+                _sense.Time.TimeScale = 0f;
+                Current = _wait;
+                return true;
             }
-            view.Position = p0 + strength * Random.InsideUnitSphere();
-            // Scaled frame time: a frozen game keeps jittering without using the shake up.
-            duration -= Time.DeltaTime;
-            yield return null;
+            // Always back to normal speed, not to what ran before: the first pause to end wins.
+            _sense.Time.TimeScale = 1f;
+            return false;
         }
-        isShake = false;
+    }
+
+    /// <summary>One shake at a time (a new one waits for <see cref="isShake"/> to clear), so one body serves them all.</summary>
+    private sealed class Shake(AttackSense sense) : RoutineBody
+    {
+        private Engine.Rendering.Camera? _camera;
+        private Transform _view = null!;
+        private System.Numerics.Vector3 _p0;
+        private float _duration, _strength;
+        private bool _begun;
+
+        public Shake Begin(float duration, float strength)
+        {
+            _duration = duration;
+            _strength = strength;
+            _begun = false;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!_begun)
+            {
+                _begun = true;
+                _camera = Engine.Rendering.Camera.Main(sense.Runtime);
+                if (_camera is null)
+                {
+                    sense.Log.Warning($"{sense.GameObject.Path}: no main camera to shake");
+                    return false;
+                }
+                sense.isShake = true;
+                _view = _camera.Transform;
+                _p0 = _view.Position;
+            }
+            // A scene load takes the camera away mid-shake; the next scene's camera starts clean.
+            if (!_camera.IsAlive()) return Done();
+            if (_duration <= 0f)
+            {
+                _view.Position = _p0;
+                return Done();
+            }
+            _view.Position = _p0 + _strength * sense.Random.InsideUnitSphere();
+            // Scaled frame time: a frozen game keeps jittering without using the shake up.
+            _duration -= sense.Time.DeltaTime;
+            Current = null;
+            return true;
+        }
+
+        private bool Done()
+        {
+            sense.isShake = false;
+            _camera = null;
+            return false;
+        }
     }
 }

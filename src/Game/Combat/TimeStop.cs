@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -39,7 +38,7 @@ public sealed class TimeStop : Component
         if (Delay > 0f)
         {
             StopRoutine(_startTimeAgin);
-            _startTimeAgin = StartRoutine(StartTimeAgin(Delay));
+            _startTimeAgin = StartRoutine(_restoreLater.Begin(Delay));
         }
         else
         {
@@ -51,10 +50,34 @@ public sealed class TimeStop : Component
         animator!.Play("UnderAttack");
     }
 
-    private IEnumerator StartTimeAgin(float amt)
+    private readonly RestoreLater _restoreLater;
+
+    public TimeStop() => _restoreLater = new RestoreLater(this);
+
+    /// <summary>Lets the scale grow back after a real-time delay; a new stop stops the last one first, so one body serves.</summary>
+    private sealed class RestoreLater(TimeStop owner) : RoutineBody
     {
-        yield return new WaitRealSeconds(amt);
-        RestoreTime = true;
+        private readonly WaitRealSeconds _wait = new(0f);
+        private bool _waited;
+
+        public RestoreLater Begin(float delay)
+        {
+            _wait.Seconds = delay;
+            _waited = false;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                Current = _wait;
+                return true;
+            }
+            owner.RestoreTime = true;
+            return false;
+        }
     }
 
     protected override void OnFrame()

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Game.Player;
@@ -32,7 +31,7 @@ public sealed partial class PlayerMovement
             return;
         }
         myAnim!.Play(state);
-        StartRoutine(CanMove(canMoveTime));
+        StartRoutine(CanMove.Start(this, canMoveTime));
         playerAudio!.SoundPlay(PlayerAudio.SoundType.attack);
         attackTimeCounter = attackTime;
     }
@@ -41,7 +40,7 @@ public sealed partial class PlayerMovement
     public void Shoot()
     {
         if (!(blue > 0f) || !canShoot || !canFire) return;
-        StartRoutine(CanMove(canMoveTime));
+        StartRoutine(CanMove.Start(this, canMoveTime));
         StopFootsteps();
         playerAudio!.SoundPlay(PlayerAudio.SoundType.shoot);
         shootCd!.FillAmount = 1f;
@@ -58,15 +57,40 @@ public sealed partial class PlayerMovement
     }
 
     /// <summary>
-    /// Holds the character still for <paramref name="time"/> seconds of game time (a hit pause makes the
-    /// hold longer). Holds started close together overlap; the first to end gives movement back.
+    /// Holds the character still for a time of game time (a hit pause makes the hold longer). Holds
+    /// started close together overlap; the first to end gives movement back.
     /// </summary>
-    private IEnumerator CanMove(float time)
+    private sealed class CanMove : PooledRoutine<CanMove>
     {
-        canMove = false;
-        playerAudio!.Move(false);
-        yield return new WaitSeconds(time);
-        canMove = true;
-        isMoving = false;
+        private readonly WaitSeconds _wait = new(0f);
+        private PlayerMovement _player = null!;
+        private bool _waited;
+
+        public static CanMove Start(PlayerMovement player, float time)
+        {
+            var hold = Take(player._holds);
+            hold._player = player;
+            hold._wait.Seconds = time;
+            hold._waited = false;
+            return hold;
+        }
+
+        public override bool MoveNext()
+        {
+            var p = _player;
+            if (!_waited)
+            {
+                _waited = true;
+                p.canMove = false;
+                p.playerAudio!.Move(false);
+                Current = _wait;
+                return true;
+            }
+            p.canMove = true;
+            p.isMoving = false;
+            return false;
+        }
     }
+
+    private readonly Stack<CanMove> _holds = new();
 }

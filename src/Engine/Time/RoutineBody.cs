@@ -1,0 +1,54 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// A routine written as a class instead of an iterator method, so one instance serves run after run:
+/// fights start routines on every strike and hit, and iterator methods would allocate each time.
+/// The scheduler calls <see cref="OnEnded"/> once a run is over (ran out, stopped, failed, or its
+/// object was switched off); only then may the body start again.
+/// </summary>
+public abstract class RoutineBody : IEnumerator
+{
+    private Routine? _handle;
+
+    /// <summary>What the last step waits for: null (one frame), a <see cref="WaitSeconds"/> or a <see cref="WaitRealSeconds"/>.</summary>
+    public object? Current { get; protected set; }
+
+    public abstract bool MoveNext();
+
+    public void Reset() => throw new NotSupportedException("a routine body starts over through its own start method");
+
+    protected internal virtual void OnEnded() { }
+
+    /// <summary>The one handle of this body, set up for a new run.</summary>
+    internal Routine HandleFor(Component owner)
+    {
+        // A run stopped this frame stays listed until the routine step; the new run gets its own handle.
+        if (_handle is null || _handle.Listed) _handle = new Routine();
+        _handle.Begin(owner, this);
+        return _handle;
+    }
+}
+
+/// <summary>A routine body that goes back to the pool it was taken from when its run ends.</summary>
+public abstract class PooledRoutine<T> : RoutineBody where T : PooledRoutine<T>, new()
+{
+    private Stack<T>? _pool;
+
+    /// <summary>A body from <paramref name="pool"/> (or a new one), wound back to its first step.</summary>
+    public static T Take(Stack<T> pool)
+    {
+        var body = pool.Count > 0 ? pool.Pop() : new T();
+        body._pool = pool;
+        body.Current = null;
+        return body;
+    }
+
+    protected internal override void OnEnded()
+    {
+        var pool = _pool;
+        _pool = null;
+        pool?.Push((T)this);
+    }
+}

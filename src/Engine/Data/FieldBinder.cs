@@ -35,6 +35,8 @@ public static class FieldBinder
             var value = Read(member.Type, property.Value, context, property.Name);
             member.Set(target, value);
         }
+        if (target is ICheckedLevelData checkedData && checkedData.CheckLevelData() is var (field, message))
+            throw Fail(context, field, message);
     }
 
     /// <summary>Whether <paramref name="type"/> has a member that level data can set under <paramref name="name"/>.</summary>

@@ -1,0 +1,114 @@
+using System.Collections;
+using Engine;
+using Engine.Diagnostics;
+using Engine.UI;
+using Game.Quests;
+
+namespace Game.Dialogue;
+
+/// <summary>
+/// The typed dialogue box: each line is typed one character at a time in game time, a click after
+/// typing has ended moves on, and closing after the last line hands the conversation's quest to the
+/// talking character's quest giver. One lives through every scene load.
+/// </summary>
+public sealed class DialogueManager : Component
+{
+    public static DialogueManager? instance;
+
+    public GameObject? dialogueBox;
+    public Text? dialogueText;
+    public Text? nameText;
+    public string[] dialogueLines = [];
+    public int currentLine;
+    public bool isScrolling;
+
+    /// <summary>Seconds of game time after each typed character.</summary>
+    public float scrollingSpeed;
+    public Talkable? talkable;
+
+    private Routine? _typing;
+
+    protected override void OnCreate()
+    {
+        Instances.Claim(ref instance, this);
+        Runtime.KeepAcrossSceneLoads(GameObject);
+    }
+
+    /// <summary>Opens the box with <paramref name="_newLines"/>; <paramref name="_hasName"/> shows the speaker's name and sets the text to the left.</summary>
+    public void ShowDialogue(string[] _newLines, bool _hasName)
+    {
+        dialogueLines = _newLines;
+        currentLine = 0;
+        CheckName();
+        SetTextAlign(_hasName);
+        StartTyping();
+        dialogueBox!.SetActive(true);
+        nameText!.GameObject.SetActive(_hasName);
+    }
+
+    /// <summary>Whether the talking character's quest is completed (and so is handed in as the box closes).</summary>
+    public bool GetQuestResult()
+    {
+        var questable = talkable.IsAlive() ? talkable!.questable : null;
+        return questable.IsAlive() && questable!.quest.questStatus == Quest.QuestStatus.Completed;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!dialogueBox!.ActiveInHierarchy || !Input.GetMouseButtonUp(0) || isScrolling) return;
+        currentLine++;
+        if (currentLine < dialogueLines.Length)
+        {
+            CheckName();
+            StartTyping();
+            return;
+        }
+        Close();
+    }
+
+    private void Close()
+    {
+        var completed = GetQuestResult();
+        dialogueBox!.SetActive(false);
+        var questable = talkable.IsAlive() ? talkable!.questable : null;
+        if (!questable.IsAlive())
+        {
+            Log.Info("There is no Quest on this person");
+            return;
+        }
+        if (completed)
+        {
+            Log.Info($"QUEST: {questable!.quest.questName} HAS COMPLETED");
+            questable.OfferRewards();
+        }
+        questable!.DelegateQuest();
+    }
+
+    private void SetTextAlign(bool _hasName) => dialogueText!.alignment = _hasName ? TextAnchor.UpperLeft : TextAnchor.UpperCenter;
+
+    private void CheckName()
+    {
+        if (DialogueLines.IsNameMarker(dialogueLines, currentLine)) nameText!.text = DialogueLines.NameOf(dialogueLines[currentLine++]);
+    }
+
+    /// <summary>Types the line on screen; a conversation opened while another is typing stops the old typing, so two never write at once.</summary>
+    private void StartTyping()
+    {
+        StopRoutine(_typing);
+        _typing = StartRoutine(ScrollingText());
+    }
+
+    private IEnumerator ScrollingText()
+    {
+        isScrolling = true;
+        dialogueText!.text = "";
+        var line = DialogueLines.LineAt(dialogueLines, currentLine);
+        var pause = new WaitSeconds(scrollingSpeed);
+        for (var typed = 1; typed <= line.Length; typed++)
+        {
+            dialogueText.text = line[..typed];
+            yield return pause;
+        }
+        isScrolling = false;
+    }
+}

@@ -20,6 +20,9 @@ internal sealed class StoryRig : IDisposable
 
     public StoryRig()
     {
+        // The hurt flash of a heal tints the character's picture.
+        Hero.sp = Hero.GameObject.AddComponent<Engine.Rendering.SpriteRenderer>();
+
         var story = Runtime.CreateObject("Story");
         Record = story.AddComponent<Game.Dialogue.Player>();
         Record.npc = new int[4];

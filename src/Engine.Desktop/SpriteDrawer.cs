@@ -60,7 +60,7 @@ internal sealed class SpriteDrawer
         for (var i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            if (r.sprite is null || r.color.A <= 0f) continue;
+            if (r.sprite is null || r.color.A <= 0f || !camera.Sees(r.GameObject)) continue;
             _entries[count++] = new Entry
             {
                 Layer = _layers.IndexOf(r.sortingLayer), Order = r.orderInLayer, Depth = r.Transform.Position.Z, Sequence = i, Renderer = r,

@@ -69,13 +69,14 @@ public class VitalsReplayTests
         Assert.Equal(0f, State(lines, 64).GetProperty("timeScale").GetSingle());
         Assert.True(State(lines, 66).GetProperty("time").GetSingle() > frozenAt);
 
-        // The camera follows the player standing still; the shake jitters it around that place and puts it back.
+        // The camera follows the player standing still; the shake jitters it around that place and puts it back
+        // (the follow's easing may still close the last millionths of a unit meanwhile).
         var p0 = Floats(Object(State(lines, 59), "Main Camera").GetProperty("position"));
         var positions = new[] { 60, 61, 62, 63, 64, 65, 66, 80 }.Select(f => Floats(Object(State(lines, f), "Main Camera").GetProperty("position"))).ToList();
         static float Distance(float[] a, float[] b) => MathF.Sqrt((a[0] - b[0]) * (a[0] - b[0]) + (a[1] - b[1]) * (a[1] - b[1]) + (a[2] - b[2]) * (a[2] - b[2]));
         Assert.All(positions, p => Assert.InRange(Distance(p, p0), 0f, 0.3f));
         Assert.Equal(positions.Count, positions.Select(p => string.Join(",", p)).Distinct().Count());
-        Assert.Equal(p0, Floats(Object(State(lines, 85), "Main Camera").GetProperty("position")));
+        Assert.InRange(Distance(p0, Floats(Object(State(lines, 85), "Main Camera").GetProperty("position"))), 0f, 1e-4f);
         Assert.False(Component(lines, 85, "AttackSense", "AttackSense").GetProperty("isShake").GetBoolean());
     }
 

@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
-# Real-window test of the intro: starts the intro scene in a real window on a virtual X display,
-# takes pictures during clip one and clip two, presses a real key during clip two and has the game
-# save a picture of what follows (F12), then checks clip one, clip two with its hint, and the main menu.
+# Real-window test of the intro and the way into the game: starts the intro scene in a real window on a
+# virtual X display, takes pictures during clip one and clip two, presses a real key during clip two
+# and has the game save a picture of what follows (F12); then clicks "开始游戏" with the real pointer,
+# pictures the loading screen waiting for a tap, taps, and pictures the first level. Checks clip one,
+# clip two with its hint, the main menu, the loading screen and the level.
 # Needs: Xvfb, xdotool, python3-pil, the desktop host and a built src/App (dotnet build).
 # SMOKE_OUT=DIR keeps the pictures there (default: a new temporary folder).
 set -euo pipefail
@@ -18,14 +20,18 @@ press() { xdotool keydown "$1"; sleep 0.1; xdotool keyup "$1"; }
 press space
 sleep 1
 press F12
-menu=""
-for _ in $(seq 200); do
-  menu=$(find "$out" -maxdepth 1 -name 'screenshot-*.png' -size +0 | sort | head -n 1)
-  [ -n "$menu" ] && break
-  sleep 0.1
-done
-[ -n "$menu" ] || { echo "intro smoke: no F12 picture within 20 s" >&2; tail -n 30 "$out/game.log" >&2; exit 1; }
-sleep 0.2
+menu=$(key_shot 1 20)
 
-/usr/bin/python3 tests/smoke/check_intro.py "$out/frame-00060.png" "$out/frame-00240.png" "$menu"
+# "开始游戏": the button's middle, (-560, -10) from the centre of the 1920 x 1080 layout, two thirds of it here.
+tap() { xdotool mousemove --window "$window" "$1" "$2"; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; }
+tap 267 367
+sleep 1.5
+press F12
+loading=$(key_shot 2 20)
+tap 640 500
+sleep 1.5
+press F12
+level=$(key_shot 3 20)
+
+/usr/bin/python3 tests/smoke/check_intro.py "$out/frame-00060.png" "$out/frame-00240.png" "$menu" "$loading" "$level"
 echo "intro smoke: pictures in $out"

@@ -76,9 +76,15 @@ def ic_pack(lay, c, k):
     disc(lay, (x, y - 1), 1.5, k, outline="ink")
 
 
+def ic_pause(lay, c, k):
+    x, y = c
+    for dx in (-4, 4):
+        poly(lay, [(x + dx - 2, y - 8), (x + dx + 2, y - 8), (x + dx + 2, y + 8), (x + dx - 2, y + 8)], k, outline="ink")
+
+
 def buttons():
     icons = [("jump", ic_jump), ("dash", ic_dash), ("attack", ic_attack), ("fire", ic_fire), ("reveal", ic_reveal),
-             ("backpack", ic_pack)]
+             ("backpack", ic_pack), ("pause", ic_pause)]
     frames = []
     for name, fn in icons:
         frames.append((name, up(ring_button(24, False, fn))))

@@ -15,6 +15,12 @@ public sealed class Camera : Component
     public float orthographicSize = 5f;
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
 
+    /// <summary>Layers whose sprites this camera draws (a level may keep a hidden layer out of view).</summary>
+    public Physics.LayerMask cullingMask = Physics.LayerMask.Everything;
+
+    /// <summary>Whether this camera draws sprites of <paramref name="go"/>'s layer.</summary>
+    public bool Sees(GameObject go) => cullingMask.Contains(go.Layer);
+
     /// <summary>The camera the game sees through, or null when the scene has none.</summary>
     public static Camera? Main(Runtime runtime)
     {

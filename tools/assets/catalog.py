@@ -66,6 +66,8 @@ NOTES = {
         "units tall.",
     "sprites/swordsman/swordsman.png": "The keyboard swordsman of the second character controller: \"Idle\", \"Run\", "
         "\"Attack\", \"Jump\", \"Sit\"←sit, \"Die\"←die. Same cell and pivot as the hero.",
+    "sprites/swordsman/slash.png": "The swordsman's steel arcs at full swing (side, up, down), on the swordsman's cell "
+        "and pivot; `CharacterAttack` shows the one it strikes with.",
     "sprites/npcs/npcs.png": "Two people to talk to: the smith (smith_0–3) and the pilgrim (pilgrim_0–3); 4-frame idle "
         "loops at 4 fps.",
     "sprites/world/tiles.png": "All tiles in one sheet (32 × 32 = one unit each): ground_top, ground_fill, edge pieces, "
@@ -91,6 +93,10 @@ NOTES = {
 }
 
 SINGLE_NOTES = {
+    "sprites/swordsman/dummy.png": "straw training dummy on a post (`TrainingDummy`), 2 units tall, pivot at its foot",
+    "sprites/ui/keys/key_w.png": "key cap W of the swordsman's key hints (`Demo_GM`); key_s, key_a, key_d, key_1 alike",
+    "sprites/ui/keys/key_space.png": "the Space bar of the key hints", "sprites/ui/keys/mouse_left.png":
+    "mouse with its left button lit (attack); mouse_right alike",
     "sprites/world/ground_top.png": "ground surface tile, seamless left-right", "sprites/world/ground_fill.png":
     "ground body tile, seamless both ways", "sprites/world/wall.png": "brick wall tile, seamless both ways",
     "sprites/world/wall_dark.png": "background wall tile, seamless", "sprites/world/hidden_wall.png":
@@ -142,6 +148,9 @@ BORDERS = {
 }
 
 SOUND_NOTES = {
+    "swordsman/slash.wav": "`CharacterAttack.swingSound`: a slash that meets nothing",
+    "swordsman/hit.wav": "`CharacterAttack.hitSound`: a slash that lands",
+    "swordsman/dummy.wav": "`TrainingDummy.hitSound`: straw struck",
     "player/walk.wav": "`PlayerAudio.walk`: footstep loop (set the source to loop)",
     "player/step.wav": "a single footstep", "player/jump.wav": "`PlayerAudio.jump`",
     "player/dash.wav": "`PlayerAudio.dash`", "player/attack.wav": "`PlayerAudio.attack`: sword swing",

@@ -48,6 +48,35 @@ def swordsman():
     save_sheet(frames, "sprites/swordsman/swordsman.png", hero.pivot(), cols=8)
 
 
+STEEL = ["steel0", "steel", "steel2", "white"]
+
+
+def swordsman_slashes():
+    """Cold steel arcs on the swordsman's cell: the side, up and down cuts at full swing."""
+    frames = [("side", fx.arc((-2, 34), 120, 250, 18, 34, 1.0, 1.0, STEEL)),
+              ("up", fx.arc((0, 42), 20, 170, 16, 32, 1.0, 1.0, STEEL)),
+              ("down", fx.arc((0, 22), 200, 340, 14, 30, 1.0, 1.0, STEEL))]
+    save_sheet(frames, "sprites/swordsman/slash.png", hero.pivot(), cols=3)
+
+
+def dummy():
+    """A straw training dummy on a post, standing on its pivot."""
+    lay = Layer(40, 64, 20, 0)
+    limb(lay, [(0, 0), (0, 40)], 4, "wood", light="wood2", shade="wood0")
+    poly(lay, [(-8, 14), (8, 14), (10, 40), (-10, 40)], "gold", light="gold2", shade="gold0")
+    limb(lay, [(-16, 34), (16, 34)], 3, "wood", light="wood2", shade="wood0")
+    for x in (-16, 16):
+        disc(lay, (x, 34), 3, "gold", light="gold2", shade="gold0")
+    limb(lay, [(-9, 22), (9, 22)], 1, "wood0", outline=None)
+    disc(lay, (0, 28), 5, "bone", light="white", shade="bone2")
+    disc(lay, (0, 28), 2.5, "ember2", outline=None)
+    disc(lay, (0, 49), 8, "bone", ry=8, light="white", shade="bone2")
+    limb(lay, [(-3, 50), (-1, 48)], 1, "ink", outline=None)
+    limb(lay, [(3, 50), (1, 48)], 1, "ink", outline=None)
+    limb(lay, [(-6, 43), (6, 43)], 1, "wood0", outline=None)
+    save_single(lay.img, "sprites/swordsman/dummy.png", pivot=(0.5, 0.0))
+
+
 def totem():
     """A wheel of ember runes that spins in place and calls down fire."""
     frames = []
@@ -96,6 +125,8 @@ def ember_pit():
 
 def build():
     swordsman()
+    swordsman_slashes()
+    dummy()
     totem()
     lens()
     ember_pit()

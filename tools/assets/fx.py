@@ -39,7 +39,7 @@ def noise(w, h, seed, scale=4):
 
 # --- sword arcs, aligned with the hero's cell so they can sit on the hero's origin ------------
 
-def arc(center, a0, a1, r0, r1, t, fade_t):
+def arc(center, a0, a1, r0, r1, t, fade_t, colors=None):
     w, h = hero.W, hero.H
     x, y = grid(w, h, hero.OX + center[0], hero.OY + center[1])
     r = np.hypot(x, y)
@@ -56,7 +56,7 @@ def arc(center, a0, a1, r0, r1, t, fade_t):
     thick = (r1 - r0) * np.clip(1 - np.abs(u - head * 0.6) / 0.8, 0.2, 1)
     radial = 1 - np.abs(r - (r0 + r1) / 2) / (thick / 2 + 1e-6)
     f = np.where(inside, radial * (0.55 + 0.45 * np.clip(u / max(head, 1e-3), 0, 1)), 0) * fade_t
-    return ramp(np.clip(f, 0, 1), FIRE[2:], cut=0.05)
+    return ramp(np.clip(f, 0, 1), colors or FIRE[2:], cut=0.05)
 
 
 def slashes():

@@ -74,6 +74,24 @@ def swing(lo=1200, hi=6000, d=0.2, seed=11):
     return x
 
 
+def straw_hit(seed=21):
+    """A blade biting into straw: a dry rustle over a dull thud."""
+    d = 0.25
+    x = band(noise(d, seed), 1800, 7000) * perc(d, 0.05) * 0.8
+    x += thump(170, 70, d, 0.06) * 0.9
+    x += crackle(d, 90, seed) * perc(d, 0.08) * 0.5
+    return x
+
+
+def slash_hit():
+    """The swordsman's cut landing: the sword's hit over the straw."""
+    a, b = hit() * 0.6, straw_hit() * 0.8
+    x = np.zeros(max(len(a), len(b)))
+    at(x, a, 0.0)
+    at(x, b, 0.0)
+    return x
+
+
 def hurt():
     d = 0.3
     vib = 1 + 0.04 * np.sin(2 * np.pi * 28 * t_(d))
@@ -281,6 +299,8 @@ SOUNDS = {
     "player/reveal.wav": reveal,
     "weapon/hit.wav": hit, "weapon/shield.wav": clang, "weapon/weapon.wav": parry,
     "weapon/swing.wav": lambda: swing(900, 5000, 0.24, 12),
+    "swordsman/slash.wav": lambda: swing(1800, 8000, 0.16, 31), "swordsman/hit.wav": slash_hit,
+    "swordsman/dummy.wav": straw_hit,
     "enemy/hurt.wav": enemy_hurt, "enemy/die.wav": enemy_die, "enemy/shoot.wav": enemy_shoot,
     "enemy/attack.wav": enemy_attack, "enemy/dash.wav": enemy_dash, "enemy/jump.wav": enemy_jump,
     "enemy/boss_roar.wav": boss_roar, "enemy/screech.wav": screech,

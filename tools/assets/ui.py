@@ -234,7 +234,66 @@ def mana_orb():
     save_single(up(lay.img), "sprites/ui/mana_icon.png")
 
 
+# 5x7 glyphs for the key caps of the swordsman's key hints
+GLYPHS = {
+    "W": ["10001", "10001", "10001", "10101", "10101", "11011", "10001"],
+    "S": ["01111", "10000", "10000", "01110", "00001", "00001", "11110"],
+    "A": ["01110", "10001", "10001", "11111", "10001", "10001", "10001"],
+    "D": ["11110", "10001", "10001", "10001", "10001", "10001", "11110"],
+    "1": ["00100", "01100", "00100", "00100", "00100", "00100", "01110"],
+}
+
+
+def key_cap(w, h=22):
+    """A light key cap seen from above: a darker rim below the face reads as its height."""
+    img = new(w, h)
+    d = ImageDraw.Draw(img)
+    d.rounded_rectangle([0, 0, w - 1, h - 1], 4, fill=col("ink"))
+    d.rounded_rectangle([1, 1, w - 2, h - 2], 3, fill=col("bone2"))
+    d.rounded_rectangle([2, 1, w - 3, h - 5], 3, fill=col("bone"))
+    d.line([4, 2, w - 5, 2], fill=col("white"))
+    return img, d
+
+
+def glyph(d, rows, x0, y0, c="ink"):
+    for y, row in enumerate(rows):
+        for x, bit in enumerate(row):
+            if bit == "1":
+                d.point((x0 + x, y0 + y), fill=col(c))
+
+
+def mouse_cap(side):
+    """A mouse with the button to press lit."""
+    w, h = 22, 26
+    img = new(w, h)
+    d = ImageDraw.Draw(img)
+    d.rounded_rectangle([3, 1, w - 4, h - 2], 7, fill=col("ink"))
+    d.rounded_rectangle([4, 2, w - 5, h - 3], 6, fill=col("bone"))
+    mid = w // 2
+    lit = [4, 2, mid - 1, 11] if side == "left" else [mid, 2, w - 5, 11]
+    d.rounded_rectangle(lit, 3, fill=col("ember3"))
+    d.line([mid, 2, mid, 11], fill=col("ink"))
+    d.line([4, 12, w - 5, 12], fill=col("ink"))
+    d.line([6, 21, w - 7, 21], fill=col("bone2"))
+    return img
+
+
+def keycaps():
+    for name in ("W", "S", "A", "D", "1"):
+        img, d = key_cap(22)
+        glyph(d, GLYPHS[name], 9, 6)
+        save_single(up(img), f"sprites/ui/keys/key_{name.lower()}.png")
+    img, d = key_cap(64)
+    d.rectangle([16, 12, 47, 13], fill=col("ink"))
+    d.rectangle([16, 9, 17, 13], fill=col("ink"))
+    d.rectangle([46, 9, 47, 13], fill=col("ink"))
+    save_single(up(img), "sprites/ui/keys/key_space.png")
+    for side in ("left", "right"):
+        save_single(up(mouse_cap(side)), f"sprites/ui/keys/mouse_{side}.png")
+
+
 def build():
+    keycaps()
     buttons()
     stick()
     panels()

@@ -34,6 +34,10 @@ public sealed class CharacterAttack : Component
     [Engine.Diagnostics.TraceState] private AttackType lastSlash;
     [Engine.Diagnostics.TraceState] private int lastHits;
 
+    /// <summary>The slash of the last strike and how many things it damaged.</summary>
+    public AttackType LastSlash => lastSlash;
+    public int LastHits => lastHits;
+
     private readonly List<Collider> _found = new();
     private PlayerController? _owner;
 

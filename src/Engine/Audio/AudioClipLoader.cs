@@ -68,29 +68,61 @@ internal static class AudioClipLoader
         throw new InvalidDataException($"'{file}' has no sound data");
     }
 
+    /// <summary>Longest Ogg page: a 27-byte header, 255 lacing values and 255 segments of 255 bytes.</summary>
+    private const int MaxOggPage = 27 + 255 + 255 * 255;
+
+    /// <summary>How much of each end is read first; the header page and the last page of a sound usually fit.</summary>
+    private const int FirstRead = 8 * 1024;
+
+    /// <summary>Reads the first page (the codec's rate) and the last page (its granule position), not the sound between.</summary>
     internal static float ReadOggLength(string file)
     {
-        var bytes = File.ReadAllBytes(file);
-        if (bytes.Length < 28 || !IsPage(bytes, 0)) throw new InvalidDataException($"'{file}' is not an Ogg file");
-        var segments = bytes[26];
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+        var length = stream.Length;
+        var head = ReadAt(stream, 0, (int)Math.Min(length, FirstRead));
+        if (head.Length < 28 || !IsPage(head, 0)) throw new InvalidDataException($"'{file}' is not an Ogg file");
+        var segments = head[26];
         var packet = 27 + segments;
         double rate;
         var preSkip = 0L;
-        if (Matches(bytes, packet, "\u0001vorbis")) rate = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(packet + 12));
-        else if (Matches(bytes, packet, "OpusHead"))
+        if (Matches(head, packet, "\u0001vorbis")) rate = BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(packet + 12));
+        else if (Matches(head, packet, "OpusHead"))
         {
             rate = 48000;
-            preSkip = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(packet + 10));
+            preSkip = BinaryPrimitives.ReadUInt16LittleEndian(head.AsSpan(packet + 10));
         }
         else throw new InvalidDataException($"'{file}' holds neither Vorbis nor Opus sound; give its length in '{System.IO.Path.GetFileName(file)}.json'");
+        // The last page with a granule position is searched for in the file's tail, then in a tail as
+        // long as two pages can be, then in the whole file.
+        foreach (var reach in (ReadOnlySpan<long>)[FirstRead, 2L * MaxOggPage, length])
+        {
+            var start = Math.Max(0, length - reach);
+            var tail = start == 0 && head.Length == length ? head : ReadAt(stream, start, (int)(length - start));
+            var granule = LastGranule(tail);
+            if (granule >= 0) return rate > 0 ? (float)(Math.Max(0, granule - preSkip) / rate) : 0f;
+            if (start == 0) break;
+        }
+        throw new InvalidDataException($"'{file}' has no complete Ogg page");
+    }
+
+    private static byte[] ReadAt(FileStream stream, long at, int count)
+    {
+        var bytes = new byte[count];
+        stream.Position = at;
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>The granule position of the last page in <paramref name="bytes"/> that has one, or -1.</summary>
+    private static long LastGranule(byte[] bytes)
+    {
         for (var i = bytes.Length - 27; i >= 0; i--)
         {
             if (!IsPage(bytes, i)) continue;
             var granule = BinaryPrimitives.ReadInt64LittleEndian(bytes.AsSpan(i + 6));
-            if (granule < 0) continue;
-            return rate > 0 ? (float)(Math.Max(0, granule - preSkip) / rate) : 0f;
+            if (granule >= 0) return granule;
         }
-        throw new InvalidDataException($"'{file}' has no complete Ogg page");
+        return -1;
     }
 
     private static bool IsPage(byte[] b, int i) => b[i] == 'O' && b[i + 1] == 'g' && b[i + 2] == 'g' && b[i + 3] == 'S';

@@ -8,6 +8,7 @@ public sealed class AssetStore
 {
     private readonly Dictionary<Type, Func<AssetStore, string, object>> _loaders = new();
     private readonly Dictionary<(Type, string), object> _cache = new();
+    private readonly Dictionary<(Type, string), object> _files = new();
 
     public AssetStore(string contentRoot)
     {
@@ -43,6 +44,18 @@ public sealed class AssetStore
         }
         _cache[(type, key)] = asset;
         return asset;
+    }
+
+    /// <summary>
+    /// What <paramref name="read"/> makes of one file, read once and kept: the assets named after parts
+    /// of a file (the frames of a sheet) share it instead of reading the file again each.
+    /// </summary>
+    public T ReadOnce<T>(string file, Func<AssetStore, string, T> read) where T : class
+    {
+        if (_files.TryGetValue((typeof(T), file), out var cached)) return (T)cached;
+        var value = read(this, file);
+        _files[(typeof(T), file)] = value;
+        return value;
     }
 
     /// <summary>Full file path of a content path, checked to stay in content/ and to exist.</summary>

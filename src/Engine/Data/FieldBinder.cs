@@ -17,6 +17,7 @@ namespace Engine.Data;
 public static class FieldBinder
 {
     private static readonly ConcurrentDictionary<Type, Dictionary<string, Member>> Members = new();
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, object>> EnumValues = new();
 
     /// <summary>A bindable field or property.</summary>
     private sealed record Member(string Name, Type Type, Action<object, object?> Set);
@@ -129,12 +130,14 @@ public static class FieldBinder
 
     private static object ReadEnum(Type type, JsonElement value, BindContext context, string field)
     {
-        if (value.ValueKind == JsonValueKind.String)
+        // Only the names as written; numbers and lists of names, which parsing would take, are not level data.
+        var byName = EnumValues.GetOrAdd(type, static t =>
         {
-            var name = value.GetString()!;
-            foreach (var member in Enum.GetNames(type))
-                if (member == name) return Enum.Parse(type, name);
-        }
+            var values = new Dictionary<string, object>(StringComparer.Ordinal);
+            foreach (var name in Enum.GetNames(t)) values[name] = Enum.Parse(t, name);
+            return values;
+        });
+        if (value.ValueKind == JsonValueKind.String && byName.TryGetValue(value.GetString()!, out var found)) return found;
         throw Fail(context, field, $"expected one of {string.Join(", ", Enum.GetNames(type))}, got {Describe(value)}");
     }
 

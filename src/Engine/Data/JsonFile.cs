@@ -33,8 +33,15 @@ public static class JsonFile
         MaxDepth = MaxDepth,
     };
 
+    /// <summary>While set, every file read on this thread is added to it (the load benchmarks parse the same files alone).</summary>
+    [ThreadStatic] internal static List<string>? FilesRead;
+
     /// <summary>Reads and checks a file; <paramref name="name"/> is how errors name it (a content path, or the path given).</summary>
-    public static JsonElement Read(string fullPath, string name) => Parse(ReadBytes(fullPath, name, MaxBytes), name);
+    public static JsonElement Read(string fullPath, string name)
+    {
+        FilesRead?.Add(fullPath);
+        return Parse(ReadBytes(fullPath, name, MaxBytes), name);
+    }
 
     public static JsonElement Parse(string text, string name) => Parse(System.Text.Encoding.UTF8.GetBytes(text), name);
 

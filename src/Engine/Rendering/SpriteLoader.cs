@@ -15,6 +15,7 @@ internal static class SpriteLoader
 {
     private sealed class SheetInfo
     {
+        public int Width, Height;
         public float PixelsPerUnit = Sprite.DefaultPixelsPerUnit;
         public Vector2 Pivot = new(0.5f, 0.5f);
         public int CellW, CellH;
@@ -26,9 +27,8 @@ internal static class SpriteLoader
         var hash = path.IndexOf('#');
         var file = hash < 0 ? path : path[..hash];
         var frame = hash < 0 ? null : path[(hash + 1)..];
-        var full = store.FilePath(file);
-        var (width, height) = ReadPngSize(full);
-        var info = ReadSheet(full + ".json", file + ".json");
+        var info = store.ReadOnce(file, static (s, f) => ReadSheet(s, f));
+        var (width, height) = (info.Width, info.Height);
         if (frame is null)
             return new Sprite(file, new RectInt(0, 0, width, height), info.Pivot, info.PixelsPerUnit) { Name = file };
         if (info.Frames.TryGetValue(frame, out var rect))
@@ -46,9 +46,14 @@ internal static class SpriteLoader
         throw new InvalidDataException($"sheet '{file}' has no frame '{frame}'");
     }
 
-    private static SheetInfo ReadSheet(string sideFile, string name)
+    /// <summary>A picture's size and its side file, read once for all the frames of the sheet.</summary>
+    private static SheetInfo ReadSheet(AssetStore store, string file)
     {
+        var full = store.FilePath(file);
         var info = new SheetInfo();
+        (info.Width, info.Height) = ReadPngSize(full);
+        var sideFile = full + ".json";
+        var name = file + ".json";
         if (!File.Exists(sideFile)) return info;
         var root = JsonFile.Read(sideFile, name);
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"'{name}' must hold an object");

@@ -32,8 +32,11 @@ public sealed class AudioClipLoaderTests : IDisposable
         return ms.ToArray();
     }
 
-    /// <summary>Two Ogg pages: the Vorbis identification header and a last page with the stream's final granule position.</summary>
-    private static byte[] Ogg(int sampleRate, long lastGranule)
+    /// <summary>
+    /// Two Ogg pages: the Vorbis identification header and a last page with the stream's final granule
+    /// position, with <paramref name="filler"/> bytes of sound between them and <paramref name="after"/> after the last page.
+    /// </summary>
+    private static byte[] Ogg(int sampleRate, long lastGranule, int filler = 0, byte[]? after = null)
     {
         static byte[] Page(long granule, byte[] packet)
         {
@@ -50,7 +53,20 @@ public sealed class AudioClipLoaderTests : IDisposable
         Encoding.ASCII.GetBytes("vorbis").CopyTo(id, 1);
         id[11] = 2;
         BinaryPrimitives.WriteInt32LittleEndian(id.AsSpan(12), sampleRate);
-        return [.. Page(0, id), .. Page(lastGranule, new byte[10])];
+        return [.. Page(0, id), .. new byte[filler], .. Page(lastGranule, new byte[10]), .. after ?? []];
+    }
+
+    [Fact]
+    public void A_long_ogg_is_measured_from_its_last_page_and_past_a_tail_of_pages_without_a_position()
+    {
+        // More sound than the first and last pages' reach, then a stretch of pages with no position yet (-1).
+        var unfinished = Enumerable.Range(0, 400).SelectMany(_ => Ogg(44100, -1, filler: 300)[58..]).ToArray();
+        WriteBytes("music/long.ogg", Ogg(48000, 48000 * 200, filler: 500_000));
+        WriteBytes("music/tail.ogg", Ogg(48000, 48000 * 30, filler: 200_000, after: unfinished));
+        using var runtime = _content.CreateRuntime();
+
+        Assert.Equal(200f, runtime.Assets.Get<AudioClip>("music/long.ogg").Length, 3);
+        Assert.Equal(30f, runtime.Assets.Get<AudioClip>("music/tail.ogg").Length, 3);
     }
 
     [Fact]

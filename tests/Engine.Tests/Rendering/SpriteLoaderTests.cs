@@ -83,4 +83,21 @@ public sealed class SpriteLoaderTests : IDisposable
         var ex = Assert.Throws<LevelDataException>(() => _store.Get<Sprite>("sprites/fake.png"));
         Assert.Contains("sprites/fake.png", ex.Message);
     }
+
+    [Fact]
+    public void The_frames_of_a_sheet_share_one_reading_of_its_side_file()
+    {
+        var read = new List<string>();
+        JsonFile.FilesRead = read;
+        try
+        {
+            foreach (var frame in new[] { "idle", "slash", "0", "5", "7" }) _store.Get<Sprite>("sprites/hero.png#" + frame);
+            _store.Get<Sprite>("sprites/hero.png");
+        }
+        finally
+        {
+            JsonFile.FilesRead = null;
+        }
+        Assert.Single(read, f => f.EndsWith("hero.png.json", StringComparison.Ordinal));
+    }
 }

@@ -17,7 +17,12 @@ public sealed class SceneLoad : Component
 
     private bool _requested;
 
-    protected override void OnTriggerContinue(Collider other)
+    // The contact's first step reports a begin, the later ones a continue: E held before walking in counts at once.
+    protected override void OnTriggerBegin(Collider other) => TryLoad(other);
+
+    protected override void OnTriggerContinue(Collider other) => TryLoad(other);
+
+    private void TryLoad(Collider other)
     {
         if (_requested || other.GameObject.Tag != "Player" || !Input.GetKey(Key.E)) return;
         _requested = true;

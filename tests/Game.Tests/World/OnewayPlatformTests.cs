@@ -1,0 +1,82 @@
+using Engine.Input;
+using Engine.Physics;
+using Game.Player;
+using Game.World;
+
+namespace Game.Tests.World;
+
+/// <summary>One-way platforms: S held opens (the first time at once, after a release only after half a second), Space closes.</summary>
+public sealed class OnewayPlatformTests
+{
+    private sealed record Rig(WorldBench Bench, PlatformEffector2D Effector, OnewayPlatform Platform)
+    {
+        public InputState Input => Bench.Runtime.Input;
+
+        public void Hold(Key key, float seconds)
+        {
+            Input.SetKey(key, true);
+            Bench.Step((int)MathF.Round(seconds / GameWorld.Frame));
+        }
+
+        public void Release(Key key)
+        {
+            Input.SetKey(key, false);
+            Bench.Step();
+        }
+    }
+
+    private static Rig Build()
+    {
+        var bench = new WorldBench();
+        var go = bench.Zone("Plank", default, new System.Numerics.Vector2(3f, 0.5f), trigger: false);
+        var effector = go.AddComponent<PlatformEffector2D>();
+        var platform = go.AddComponent<OnewayPlatform>();
+        bench.Step();
+        return new Rig(bench, effector, platform);
+    }
+
+    [Fact]
+    public void The_first_hold_of_S_opens_at_once_and_Space_closes_at_once()
+    {
+        var rig = Build();
+        using var _ = rig.Bench;
+        rig.Hold(Key.S, GameWorld.Frame);
+        Assert.Equal(180f, rig.Effector.rotationalOffset);
+        rig.Release(Key.S);
+        rig.Hold(Key.Space, GameWorld.Frame);
+        Assert.Equal(0f, rig.Effector.rotationalOffset);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0f)]
+    [InlineData(0.55f, 180f)]
+    public void After_a_release_S_must_be_held_half_a_second(float held, float offset)
+    {
+        var rig = Build();
+        using var _ = rig.Bench;
+        rig.Hold(Key.S, GameWorld.Frame);
+        rig.Release(Key.S);
+        rig.Hold(Key.Space, GameWorld.Frame);
+        rig.Release(Key.Space);
+
+        rig.Hold(Key.S, held);
+        Assert.Equal(offset, rig.Effector.rotationalOffset);
+    }
+
+    [Fact]
+    public void On_a_touch_screen_the_stick_held_down_counts_as_S_unless_the_level_switches_that_off()
+    {
+        var rig = Build();
+        using var _ = rig.Bench;
+        var stick = rig.Bench.Runtime.CreateObject("Knob").AddComponent<GameTouch>();
+        stick.dir = new System.Numerics.Vector2(0.1f, -0.9f);
+        rig.Bench.Step();
+        Assert.Equal(180f, rig.Effector.rotationalOffset);
+
+        rig.Effector.rotationalOffset = 0f;
+        rig.Platform.touchControls = false;
+        rig.Platform.holdTime = 0f;
+        rig.Bench.Step(40);
+        Assert.Equal(0f, rig.Effector.rotationalOffset);
+    }
+}

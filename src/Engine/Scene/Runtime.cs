@@ -148,6 +148,14 @@ public sealed class Runtime : IDisposable
         return go;
     }
 
+    /// <summary>Creates a copy of a template where the template itself places and turns it.</summary>
+    public GameObject InstantiateInPlace(Template template)
+    {
+        var go = template.Build(this, Scenes.ActiveScene);
+        Lifecycle.GoLive(go);
+        return go;
+    }
+
     public GameObject Instantiate(Template template, Transform? parent = null) =>
         Instantiate(template, parent?.Position ?? Vector3.Zero, parent?.Rotation ?? Quaternion.Identity, parent);
 

@@ -224,6 +224,34 @@ def boss_roar():
     return soft_clip(x * e, 2.5)
 
 
+# The arena boss's own voice: heavier and lower than the common enemy sounds.
+
+def boss_cleave():
+    d = 0.5
+    x = swing(300, 2200, d, 71) * 1.2 + thump(70, 30, d, 0.09) * 0.8
+    x += clang(420, d) * 0.25 * perc(d, 0.15)
+    return soft_clip(x, 1.6)
+
+
+def boss_bolt():
+    d = 0.45
+    x = sine(sweep(300, 90, d), d) * perc(d, 0.14) * 0.8 + whoosh(d, 250, 2200, 0.1, 72) + crackle(d, 90, 73) * 0.4
+    return soft_clip(x, 1.4)
+
+
+def boss_charge():
+    d = 0.6
+    x = whoosh(d, 150, 1800, 0.25, 74) * 1.3 + growl(sweep(80, 130, d), d, 18, 900) * env(d, 0.02, 0.3, 0.4, 0.15) * 0.5
+    return soft_clip(x, 1.5)
+
+
+def boss_wave():
+    d = 0.9
+    x = band(noise(d, 75), 120, 1600) * env(d, 0.05, 0.5, 0.5, 0.3) + crackle(d, 140, 76) * 0.5
+    x += growl(sweep(60, 45, d), d, 9, 600) * env(d, 0.02, 0.4, 0.4, 0.3) * 0.6
+    return soft_clip(x, 1.8)
+
+
 def screech():
     d = 0.6
     f = sweep(1400, 700, d) * (1 + 0.06 * np.sin(2 * np.pi * 40 * t_(d)))
@@ -304,6 +332,7 @@ SOUNDS = {
     "enemy/hurt.wav": enemy_hurt, "enemy/die.wav": enemy_die, "enemy/shoot.wav": enemy_shoot,
     "enemy/attack.wav": enemy_attack, "enemy/dash.wav": enemy_dash, "enemy/jump.wav": enemy_jump,
     "enemy/boss_roar.wav": boss_roar, "enemy/screech.wav": screech,
+    "boss/cleave.wav": boss_cleave, "boss/bolt.wav": boss_bolt, "boss/charge.wav": boss_charge, "boss/wave.wav": boss_wave,
     "ui/click.wav": click, "ui/confirm.wav": confirm, "ui/blip.wav": blip,
     "world/checkpoint.wav": checkpoint, "world/door_open.wav": door_open, "world/door_close.wav": door_close,
     "world/pickup.wav": pickup, "world/quest.wav": quest,

@@ -13,19 +13,28 @@ public static class HeadlessMain
 
     public static int Run(string[] args, TextWriter errors)
     {
-        var scriptFile = GameBoot.Option(args, "--replay");
+        string? scriptFile, traceFile, settingsFile;
+        try
+        {
+            scriptFile = GameBoot.Option(args, "--replay");
+            traceFile = GameBoot.Option(args, "--trace");
+            // Without --settings the store stays in memory: a replay never reads or touches the player's saves.
+            settingsFile = GameBoot.SettingsOption(args);
+        }
+        catch (ArgumentException ex)
+        {
+            errors.WriteLine($"{ex.Message}\n{Usage}");
+            return ReplayException.UsageOrFile;
+        }
         if (scriptFile is null)
         {
             errors.WriteLine(Usage);
             return ReplayException.UsageOrFile;
         }
-        var traceFile = GameBoot.Option(args, "--trace");
         try
         {
             var script = ReplayScriptReader.ReadFile(scriptFile);
             using var output = OpenTrace(traceFile);
-            // Without --settings the store stays in memory: a replay never reads or touches the player's saves.
-            var settingsFile = GameBoot.Option(args, "--settings");
             ReplayRunner.Run(script, seed => GameBoot.CreateRuntime(seed, settingsFile), output);
             return 0;
         }

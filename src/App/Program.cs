@@ -8,6 +8,6 @@ public static class Program
     public static int Run(string[] args, TextWriter errors)
     {
         if (Array.IndexOf(args, "--headless") >= 0) return HeadlessMain.Run(args, errors);
-        return WindowMain.Run(args);
+        return WindowMain.Run(args, errors);
     }
 }

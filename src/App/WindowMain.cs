@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Engine.Desktop;
 using Engine.Storage;
@@ -11,23 +10,27 @@ namespace App;
 /// </summary>
 public static class WindowMain
 {
-    public static int Run(string[] args)
+    /// <summary>Exit code of a command line that cannot be used.</summary>
+    public const int BadCommandLine = 2;
+
+    public static int Run(string[] args, TextWriter errors)
     {
         HostOptions options;
         ulong seed;
+        string scene;
+        string settings;
         try
         {
             options = HostOptions.Parse(args, Path.Combine(SettingsStore.UserDataFolder, "screenshots"));
-            var seedText = GameBoot.Option(args, "--seed");
-            seed = seedText is null ? (ulong)Environment.TickCount64 : ulong.Parse(seedText, CultureInfo.InvariantCulture);
+            seed = GameBoot.SeedOption(args) ?? (ulong)Environment.TickCount64;
+            scene = GameBoot.Option(args, "--scene") ?? "0";
+            settings = SettingsStore.DefaultFile(GameBoot.SettingsOption(args));
         }
-        catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
+        catch (ArgumentException ex)
         {
-            Console.Error.WriteLine(ex.Message);
-            return 2;
+            errors.WriteLine(ex.Message);
+            return BadCommandLine;
         }
-        var scene = GameBoot.Option(args, "--scene") ?? "0";
-        var settings = SettingsStore.DefaultFile(GameBoot.Option(args, "--settings"));
 
         using var host = new DesktopHost(options);
         return host.Run(() => Start(seed, settings, scene));

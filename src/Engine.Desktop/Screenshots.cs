@@ -82,10 +82,10 @@ internal sealed class Screenshots
             try
             {
                 File.Move(file, target);
-                _log.Info($"screenshot saved: {target}");
+                ReportSaved(true, target, _log);
                 return;
             }
-            catch (IOException ex)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 _log.Warning($"screenshot left as {file}: {ex.Message}");
                 return;
@@ -109,14 +109,58 @@ internal sealed class Screenshots
 
     private void Save(string file)
     {
-        var full = Path.GetFullPath(file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(file);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Warning($"screenshot not saved: the folder of {file} cannot be made ({ex.Message})");
+            return;
+        }
         // Draw calls wait in the batch until the frame ends; read the picture only once they are on it.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var saved = Raylib.ExportImage(image, full);
+        var exported = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        if (saved) _log.Info($"screenshot saved: {full}");
-        else _log.Error($"could not save the screenshot {full}");
+        ReportSaved(exported, full, _log);
     }
+
+    /// <summary>
+    /// raylib says a picture was exported even when the disk took none of it; only a file that starts
+    /// like a PNG counts as saved. A cut-off file is removed so nobody mistakes it for a picture.
+    /// </summary>
+    internal static bool ReportSaved(bool exported, string file, Diagnostics.DebugLog log)
+    {
+        if (exported && LooksLikePng(file))
+        {
+            log.Info($"screenshot saved: {file}");
+            return true;
+        }
+        try
+        {
+            if (File.Exists(file)) File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        log.Warning($"screenshot not saved: {file} could not be written (a full disk or a folder that cannot be written?)");
+        return false;
+    }
+
+    private static bool LooksLikePng(string file)
+    {
+        try
+        {
+            Span<byte> head = stackalloc byte[8];
+            using var stream = File.OpenRead(file);
+            return stream.Length > 8 && stream.ReadAtLeast(head, 8, throwOnEndOfStream: false) == 8 && head.SequenceEqual(PngSignature);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 }

@@ -76,7 +76,8 @@ public sealed class ReplayRunner
         try
         {
             if (_script.Screen is { } screen) _runtime.Screen.SetSize(screen.Width, screen.Height);
-            foreach (var setting in _script.Settings) Apply(setting);
+            using (_runtime.Settings.Group())
+                foreach (var setting in _script.Settings) Apply(setting);
             // The player's options among the starting settings take effect as they would at a start.
             if (_script.Settings.Count > 0) Game.Options.GameOptions.Apply(_runtime);
             var scene = _script.SceneName ?? _script.SceneIndex!.Value.ToString(CultureInfo.InvariantCulture);

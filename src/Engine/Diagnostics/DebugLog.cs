@@ -44,7 +44,7 @@ public sealed class DebugLog : IDisposable
 
     public void OpenFile(string path)
     {
-        _file?.Dispose();
+        CloseQuietly();
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
         _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     }
@@ -65,14 +65,17 @@ public sealed class DebugLog : IDisposable
                 if (level == LogLevel.Info) Console.Out.WriteLine(rendered);
                 else Console.Error.WriteLine(rendered);
             }
-            try
+            if (_file is not null)
             {
-                _file?.WriteLine(rendered);
-                if (ex?.StackTrace is not null) _file?.WriteLine(ex.StackTrace);
-            }
-            catch (IOException)
-            {
-                // A full disk must not stop the game; the console and the ring still have the line.
+                try
+                {
+                    _file.WriteLine(rendered);
+                    if (ex?.StackTrace is not null) _file.WriteLine(ex.StackTrace);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    FileFailed(e);
+                }
             }
         }
         _recent.Enqueue(line);
@@ -80,5 +83,31 @@ public sealed class DebugLog : IDisposable
         LineWritten?.Invoke(line);
     }
 
-    public void Dispose() => _file?.Dispose();
+    /// <summary>
+    /// A full disk must not stop the game: the file is given up with one warning (to the console and the
+    /// ring) and later lines go on everywhere else. What the writer still holds is dropped unwritten.
+    /// </summary>
+    private void FileFailed(Exception e)
+    {
+        var path = ((FileStream)_file!.BaseStream).Name;
+        CloseQuietly();
+        Write(LogLevel.Warning, $"log file '{path}' cannot be written ({e.Message}); the log goes on without it", null);
+    }
+
+    private void CloseQuietly()
+    {
+        var file = _file;
+        _file = null;
+        if (file is null) return;
+        try
+        {
+            file.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Its last flush failed again; the stream's handle is released all the same.
+        }
+    }
+
+    public void Dispose() => CloseQuietly();
 }

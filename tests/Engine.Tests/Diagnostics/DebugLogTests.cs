@@ -44,6 +44,24 @@ public sealed class DebugLogTests : IDisposable
     }
 
     [Fact]
+    public void AFullDiskIsOneWarningAndNeitherALineNorTheLastFlushThrows()
+    {
+        // Every write to /dev/full fails as a full disk does.
+        var log = new DebugLog(() => 7);
+        var heard = new List<LogLine>();
+        log.LineWritten += heard.Add;
+        log.OpenFile("/dev/full");
+
+        log.Info("first");
+        log.Error("second", new InvalidOperationException("why"));
+        log.Dispose();
+
+        Assert.Equal(["first", "second"], heard.Where(l => l.Level != LogLevel.Warning).Select(l => l.Text));
+        var warning = Assert.Single(heard, l => l.Level == LogLevel.Warning);
+        Assert.Contains("log file '/dev/full' cannot be written", warning.Text);
+    }
+
+    [Fact]
     public void TheRecentRingKeepsOnlyTheLastLines()
     {
         var log = new DebugLog(() => 5);

@@ -40,6 +40,37 @@ public static class FieldBinder
             throw Fail(context, field, message);
     }
 
+    /// <summary>The members named by <paramref name="fields"/> (but those in <paramref name="skip"/>), with their values, in order; an unknown name is an error.</summary>
+    internal static List<(string Name, Type Type, Action<object, object?> Set, JsonElement Value)> Fields(Type target, JsonElement fields, BindContext context, params string[] skip)
+    {
+        if (fields.ValueKind != JsonValueKind.Object)
+            throw new LevelDataException(context.Describe("", $"expected an object of fields, got {Describe(fields)}"));
+        var members = MembersOf(target);
+        var result = new List<(string, Type, Action<object, object?>, JsonElement)>();
+        foreach (var property in fields.EnumerateObject())
+        {
+            if (Array.IndexOf(skip, property.Name) >= 0) continue;
+            if (!members.TryGetValue(property.Name, out var member))
+                throw Fail(context, JsonFile.Shown(property.Name), $"{target.Name} has no field named '{JsonFile.Shown(property.Name)}'");
+            result.Add((property.Name, member.Type, member.Set, property.Value));
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Whether one value read for a field of <paramref name="type"/> may be given to every copy of a
+    /// template: it cannot change (numbers, texts, vectors, colours, masks) or is shared anyway (templates, assets).
+    /// </summary>
+    internal static bool IsSharedValue(Type type, AssetStore assets)
+    {
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        return type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(Vector2) || type == typeof(Vector3)
+            || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Color) || type == typeof(LayerMask)
+            || type == typeof(Template) || assets.CanLoad(type);
+    }
+
+    internal static LevelDataException NotAPath(BindContext context, string field, JsonElement value) => Expected(context, field, "an object path", value);
+
     /// <summary>Whether <paramref name="type"/> has a member that level data can set under <paramref name="name"/>.</summary>
     public static bool HasField(Type type, string name) => MembersOf(type).ContainsKey(name);
 

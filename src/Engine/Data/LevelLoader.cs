@@ -172,23 +172,15 @@ public sealed class LevelLoader
     private static string Normalize(string path) =>
         ContentPaths.TryNormalize(path, out var key, out var error) ? key : throw new LevelDataException(error!);
 
-    /// <summary>A template read from a file; each copy is built and bound afresh.</summary>
+    /// <summary>A template read from a file; its copies are built from a plan made at the first copy.</summary>
     private sealed class LevelTemplate(LevelLoader loader, ObjectDescription description) : Template(description.Name!)
     {
+        private TemplatePlan? _plan;
+
         internal override GameObject Build(Runtime runtime, Scene scene)
         {
-            var batch = new BuildBatch();
-            var root = loader.Build(description, scene, null, batch);
-            try
-            {
-                loader.Bind(batch, null);
-            }
-            catch
-            {
-                runtime.DestroyNow(root);
-                throw;
-            }
-            return root;
+            _plan ??= TemplatePlan.Prepare(loader, runtime, description);
+            return _plan.Build(scene);
         }
     }
 }

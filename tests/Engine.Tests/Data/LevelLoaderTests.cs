@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Data;
 using Engine.Rendering;
 
 namespace Engine.Tests.Data;
@@ -91,6 +92,60 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Same(eye, s.target);
         Assert.False(eye.ActiveSelf);
         Assert.Equal(("big eye", 2f), (eye.GetComponent<Sample>()!.text, eye.GetComponent<Sample>()!.speed));
+    }
+
+    [Fact]
+    public void Copies_of_a_template_are_built_from_one_reading_and_each_owns_its_objects_and_lists()
+    {
+        _content
+            .Write("templates/eye.json", """{ "name": "Eye", "components": [ { "type": "Sample", "target": ".", "text": "eye" } ] }""")
+            .Write("templates/slime.json", """
+                { "name": "Slime", "layer": "Ground", "rotation": [0, 180, 0],
+                  "components": [ { "type": "Sample", "count": 2, "mood": "Angry", "times": [1, 2], "lines": ["a"], "tuning": { "speed": 3 },
+                                    "target": "Body/Eye", "point": "Body", "other": "Body/Eye", "prefab": "templates/eye.json" } ],
+                  "children": [ { "name": "Body", "active": false,
+                                  "children": [ { "template": "templates/eye.json", "overrides": { "": { "Sample": { "point": "." } } } } ] } ] }
+                """)
+            .Scenes(("s", """{ "objects": [ { "name": "Spawner", "components": [ { "type": "Sample", "prefab": "templates/slime.json" } ] } ] }"""));
+        using var runtime = _content.CreateRuntime();
+        Assert.True(runtime.Scenes.LoadNow("s"), runtime.Scenes.LastError);
+        var template = runtime.FindByPath("Spawner")!.GetComponent<Sample>()!.prefab!;
+
+        var first = runtime.Instantiate(template, new Vector3(1, 0, 0), Quaternion.Identity);
+        var read = new List<string>();
+        JsonFile.FilesRead = read;
+        GameObject second;
+        try
+        {
+            second = runtime.Instantiate(template, new Vector3(2, 0, 0), Quaternion.Identity);
+        }
+        finally
+        {
+            JsonFile.FilesRead = null;
+        }
+
+        Assert.Empty(read);
+        foreach (var copy in new[] { first, second })
+        {
+            var s = copy.GetComponent<Sample>()!;
+            var body = copy.Transform.Find("Body")!;
+            var eye = body.Find("Eye")!.GameObject;
+            Assert.Equal((2, Mood.Angry, 3f, 9), (s.count, s.mood, s.tuning.speed, copy.Layer));
+            Assert.Equal([1f, 2f], s.times);
+            Assert.Equal(["a"], s.lines);
+            Assert.Same(eye, s.target);
+            Assert.Same(body, s.point);
+            Assert.Same(eye.GetComponent<Sample>(), s.other);
+            Assert.False(body.GameObject.ActiveSelf);
+            // The nested copy's own paths resolve inside it; the override, written in the outer file, in the outer copy.
+            Assert.Same(eye, eye.GetComponent<Sample>()!.target);
+            Assert.Same(copy.Transform, eye.GetComponent<Sample>()!.point);
+        }
+        var (a, b) = (first.GetComponent<Sample>()!, second.GetComponent<Sample>()!);
+        Assert.NotSame(a.times, b.times);
+        Assert.NotSame(a.lines, b.lines);
+        Assert.NotSame(a.tuning, b.tuning);
+        Assert.Same(a.prefab, b.prefab);
     }
 
     [Fact]

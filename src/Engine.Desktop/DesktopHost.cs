@@ -72,7 +72,7 @@ public sealed class DesktopHost : IDisposable
     private void Attach(Runtime runtime)
     {
         _textures = new TextureCache(runtime.Assets, runtime.Log);
-        _sprites = new SpriteDrawer(_textures, SortingLayers.Load(runtime.Assets.ContentRoot), runtime.Log);
+        _sprites = new SpriteDrawer(_textures, runtime.SortingLayers, runtime.Log);
         _fonts = new FontLibrary(runtime.Assets.FilePath(FontLibrary.DefaultFont), runtime.Log);
         runtime.Ui.TextMeasurer = _fonts;
         _video = new VideoDrawer(runtime.Assets, runtime.Log);

@@ -20,7 +20,7 @@ public static class FieldBinder
     private static readonly ConcurrentDictionary<Type, Dictionary<string, object>> EnumValues = new();
 
     /// <summary>A bindable field or property.</summary>
-    private sealed record Member(string Name, Type Type, Action<object, object?> Set);
+    private sealed record Member(string Name, Type Type, Action<object, object?> Set, bool NamesSortingLayer = false);
 
     /// <summary>Binds every property of <paramref name="fields"/> (except the names in <paramref name="skip"/>) to a member of <paramref name="target"/>.</summary>
     public static void Bind(object target, JsonElement fields, BindContext context, params string[] skip)
@@ -34,6 +34,8 @@ public static class FieldBinder
             if (!members.TryGetValue(property.Name, out var member))
                 throw Fail(context, JsonFile.Shown(property.Name), $"{target.GetType().Name} has no field named '{JsonFile.Shown(property.Name)}'");
             var value = Read(member.Type, property.Value, context, property.Name);
+            if (member.NamesSortingLayer && value is string layer && !context.Runtime.SortingLayers.Contains(layer))
+                throw Fail(context, property.Name, $"no sorting layer named '{layer}' in content/{SortingLayers.FileName} ({string.Join(", ", context.Runtime.SortingLayers.Names)})");
             member.Set(target, value);
         }
         if (target is ICheckedLevelData checkedData && checkedData.CheckLevelData() is var (field, message))
@@ -125,7 +127,7 @@ public static class FieldBinder
             {
                 if (f.IsInitOnly || f.IsLiteral || members.ContainsKey(f.Name)) continue;
                 if (!f.IsPublic && f.GetCustomAttribute<LevelDataAttribute>() is null) continue;
-                members[f.Name] = new Member(f.Name, f.FieldType, f.SetValue);
+                members[f.Name] = new Member(f.Name, f.FieldType, f.SetValue, f.IsDefined(typeof(SortingLayerAttribute)));
             }
             foreach (var p in current.GetProperties(flags))
             {

@@ -10,7 +10,7 @@ public sealed class SpriteRenderer : Component
 {
     public Sprite? sprite;
     public Color color = Color.White;
-    public string sortingLayer = "Default";
+    [Data.SortingLayer] public string sortingLayer = "Default";
     public int orderInLayer;
     public bool flipX;
     public bool flipY;

@@ -55,6 +55,7 @@ public sealed class Runtime : IDisposable
         Trace = new TraceLog(() => Time.FrameCount);
         Assets = new Data.AssetStore(Options.ContentRoot);
         Layers = Engine.Physics.LayerTable.Load(System.IO.Path.Combine(Options.ContentRoot, "layers.json"));
+        SortingLayers = Rendering.SortingLayers.Load(Options.ContentRoot);
         Input = new InputState();
         Random = new GameRandom(Options.Seed);
         Registry = new ComponentRegistry();
@@ -79,6 +80,7 @@ public sealed class Runtime : IDisposable
     public TraceLog Trace { get; }
     public Data.AssetStore Assets { get; }
     public Engine.Physics.LayerTable Layers { get; }
+    public Rendering.SortingLayers SortingLayers { get; }
     public InputState Input { get; }
     public GameRandom Random { get; }
     public ComponentRegistry Registry { get; }

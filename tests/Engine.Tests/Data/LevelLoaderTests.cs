@@ -205,6 +205,7 @@ public sealed class LevelLoaderTests : IDisposable
         { "template path leaving content", """{ "objects": [ { "name": "A", "template": "templates/../../x.json" } ] }""", ["'A'", "must not leave content/"] },
         { "cycle of templates", """{ "objects": [ { "name": "A", "template": "templates/a.json" } ] }""", ["cycle", "templates/a.json -> templates/b.json -> templates/a.json"] },
         { "unknown object key", """{ "objects": [ { "name": "A", "postion": [1, 2] } ] }""", ["'A'", "unknown key 'postion'"] },
+        { "misspelt sorting layer", """{ "objects": [ { "name": "A", "components": [ { "type": "SpriteRenderer", "sortingLayer": "Foregound" } ] } ] }""", ["scenes/s.json", "'A'", "SpriteRenderer", "'sortingLayer'", "no sorting layer named 'Foregound'", "Foreground"] },
         { "object without a name", """{ "objects": [ { "tag": "x" } ] }""", ["has no name"] },
         { "unknown object layer", """{ "objects": [ { "name": "A", "layer": "Sky" } ] }""", ["'A'", "no layer named 'Sky'"] },
         { "override of a missing child", """{ "objects": [ { "name": "A", "template": "templates/b2.json", "overrides": { "Nope": { "active": false } } } ] }""", ["'A'", "'Nope'"] },

@@ -19,6 +19,21 @@ internal static class Instances
         else if (instance != candidate) RemoveLater(candidate);
     }
 
+    /// <summary>
+    /// Whether the scene's single instance that <paramref name="caller"/>'s step needs is there. The
+    /// first step of a scene that finds none fails with a line naming the caller and what is missing
+    /// (<paramref name="why"/> says what goes without it); later ones in that scene go on without it.
+    /// The caller stays on: the fault is the scene's, and the player carries its parts into the next.
+    /// </summary>
+    public static bool Need(Component? instance, Component caller, string what, string why, ref Scene? reportedIn)
+    {
+        if (Holds(instance, caller.Runtime)) return true;
+        var scene = caller.Runtime.Scenes.ActiveScene;
+        if (reportedIn == scene) return false;
+        reportedIn = scene;
+        throw new MissingReferenceException(caller, what, $"no {what} in scene '{scene.Name}': {why}", switchOff: false);
+    }
+
     /// <summary>A later instance removes its own object; switched off meanwhile, it runs no step before it goes.</summary>
     public static void RemoveLater(Component later)
     {

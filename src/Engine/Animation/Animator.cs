@@ -547,6 +547,9 @@ public sealed class Animator : Component
         Log.Warning($"{GameObject.Path}: animator{where} {message}");
     }
 
-    private void ReportHookFailure(StateBehaviour behaviour, string hook, Exception ex) =>
-        Log.Error($"{GameObject.Path} {behaviour.GetType().Name}.{hook} (state behaviour) failed: {ex.GetType().Name}: {ex.Message}", ex);
+    private void ReportHookFailure(StateBehaviour behaviour, string hook, Exception ex)
+    {
+        if (ex is MissingReferenceException) Runtime.Lifecycle.ReportFailure(this, $"{behaviour.GetType().Name}.{hook}", ex);
+        else Log.Error($"{GameObject.Path} {behaviour.GetType().Name}.{hook} (state behaviour) failed: {ex.GetType().Name}: {ex.Message}", ex);
+    }
 }

@@ -84,5 +84,17 @@ public abstract class Component : SceneItem
 
     public bool IsCallPending(string operation) => Runtime.DelayedCalls.IsPending(this, operation);
 
+    /// <summary>
+    /// A reference the level data must give: when it is missing the step stops here, one line names
+    /// the object, component and field, and the component is switched off.
+    /// </summary>
+    protected T Require<T>(T? value, string field) where T : class
+    {
+        if (value is not null && (value is not SceneItem item || item.IsAlive())) return value;
+        var type = GetType().Name;
+        throw new MissingReferenceException(this, field,
+            $"field '{field}' is not set (the level data must give it); {type} is switched off", switchOff: true);
+    }
+
     public override string ToString() => $"{GameObject?.Path}:{GetType().Name}";
 }

@@ -64,9 +64,18 @@ internal sealed class Lifecycle
 
     public void ReportFailure(Component c, string step, Exception ex)
     {
-        var path = c.GameObject is null ? "?" : c.GameObject.Path;
-        _runtime.Log.Error($"{path} {c.GetType().Name}.{step} failed: {ex.GetType().Name}: {ex.Message}", ex);
+        if (ex is MissingReferenceException missing)
+        {
+            // Named after the component that needs the reference, which may be called from another's step.
+            var owner = missing.Component;
+            _runtime.Log.Error($"{PathOf(owner)} {owner.GetType().Name}.{step}: {missing.Message}");
+            if (missing.SwitchOff) owner.Enabled = false;
+            return;
+        }
+        _runtime.Log.Error($"{PathOf(c)} {c.GetType().Name}.{step} failed: {ex.GetType().Name}: {ex.Message}", ex);
     }
+
+    private static string PathOf(Component c) => c.GameObject is null ? "?" : c.GameObject.Path;
 
     public void OnComponentAdded(Component c)
     {

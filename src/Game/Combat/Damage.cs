@@ -17,7 +17,7 @@ public sealed class Damage : Component
     {
         if (other.GameObject.Tag != "Player") return;
         // The feedback plays even while the player's hurt flash shields it from the damage.
-        HitFeedback.Play(Runtime, cameraShake, shakeTime, hitPause);
+        HitFeedback.Play(this, cameraShake, shakeTime, hitPause);
         other.GameObject.GetComponent<PlayerMovement>()!.Health(treat, hurt);
     }
 }

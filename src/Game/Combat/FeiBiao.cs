@@ -31,7 +31,7 @@ public sealed class FeiBiao : Component
         if (spent || other.GameObject.Tag != "Enemy") return;
         spent = true;
         other.GameObject.GetComponent<Enemy>()!.TakeDamage(damage);
-        HitFeedback.Play(Runtime, cameraShake, shakeTime, hitPause);
+        HitFeedback.Play(this, cameraShake, shakeTime, hitPause);
         Runtime.Destroy(GameObject);
     }
 }

@@ -5,15 +5,17 @@ namespace Game.Combat;
 /// <summary>The camera shake and hit pause every damage source asks for, through the one <see cref="AttackSense"/>.</summary>
 internal static class HitFeedback
 {
+    private static Scene? _missingReported;
+
     /// <summary>
     /// Shakes for <paramref name="cameraShake"/> seconds by <paramref name="shakeTime"/> units, then
-    /// pauses for <paramref name="hitPause"/> real seconds. A level without hit feedback still takes
-    /// the hit itself.
+    /// pauses for <paramref name="hitPause"/> real seconds. In a scene without <see cref="AttackSense"/>
+    /// the first such step of <paramref name="caller"/> fails with a line saying so.
     /// </summary>
-    public static void Play(Runtime runtime, float cameraShake, float shakeTime, float hitPause)
+    public static void Play(Component caller, float cameraShake, float shakeTime, float hitPause)
     {
         var sense = AttackSense.instance;
-        if (!Instances.Holds(sense, runtime)) return;
+        if (!Instances.Need(sense, caller, nameof(AttackSense), "hits get no camera shake or hit pause", ref _missingReported)) return;
         sense!.CamerShake(cameraShake, shakeTime);
         sense.HitPause(hitPause);
     }

@@ -50,6 +50,8 @@ public class Enemy : Component
 
     public event Die? OnDeath;
 
+    private static Scene? _noMusicReported;
+
     protected override void OnCreate()
     {
         FindPlayer();
@@ -94,7 +96,8 @@ public class Enemy : Component
         OnDeath?.Invoke();
         Award();
         Runtime.Destroy(GameObject);
-        if (Instances.Holds(GameMusic.instance, Runtime)) GameMusic.instance!.PlayMusic(false);
+        if (Instances.Need(GameMusic.instance, this, nameof(GameMusic), "the exploration music does not come back after a fight", ref _noMusicReported))
+            GameMusic.instance!.PlayMusic(false);
     }
 
     /// <summary>A push without physics, for one frame: the caller's force already holds the enemy's <see cref="quality"/>.</summary>

@@ -33,6 +33,14 @@ public sealed class LongDistanceEnemy : Enemy
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
+        Require(animator, nameof(animator));
+        Require(min, nameof(min));
+        Require(max, nameof(max));
+        if (!NotShoot)
+        {
+            Require(perfect, nameof(perfect));
+            Require(shoot, nameof(shoot));
+        }
         _hasTrack = WaypointTrack.Usable(this, trackMove);
     }
 

@@ -20,6 +20,7 @@ public class PatrolEnemy : Enemy
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
+        Require(animator, nameof(animator));
         _hasTrack = WaypointTrack.Usable(this, trackMove);
     }
 

@@ -38,7 +38,7 @@ public sealed class PlayerAttack : Component
             var enemy = collider.GameObject.GetComponent<Enemy>();
             if (enemy is null) continue;
             enemy.TakeDamage(damage);
-            HitFeedback.Play(Runtime, cameraShake, shakeTime, hitPause);
+            HitFeedback.Play(this, cameraShake, shakeTime, hitPause);
             var from = Transform.Position;
             var at = enemy.Transform.Position;
             var d = new Vector2(at.X - from.X, at.Y - from.Y);

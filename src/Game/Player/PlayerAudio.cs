@@ -26,6 +26,9 @@ public sealed class PlayerAudio : Component
 
     protected override void OnFirstFrame() => audioSource = GetComponent<AudioSource>();
 
+    /// <summary>The source is sounding: the footstep loop, or an action's sound that is not over yet.</summary>
+    internal bool Sounding => audioSource is not null && audioSource.IsPlaying;
+
     /// <summary>Plays the one-shot sound of a kind; walk, or an unknown kind, replays the clip the source holds.</summary>
     public void SoundPlay(SoundType type)
     {

@@ -207,7 +207,8 @@ public sealed partial class PlayerMovement : Component
         // A direct move hands the body to its transform for that step; with no move there is nothing to hand over.
         if (move != 0f) Transform.Translate(new Vector3(move * speed * Time.DeltaTime, 0f, 0f), inWorldSpace: true);
 
-        if (move != 0f && !isMoving && isGround && !Rising)
+        // A hit's sound takes the source from the footstep loop while the run goes on; the loop comes back once it is over.
+        if (move != 0f && (!isMoving || !playerAudio!.Sounding) && isGround && !Rising)
         {
             isMoving = true;
             playerAudio!.Move(true);

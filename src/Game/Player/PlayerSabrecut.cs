@@ -73,7 +73,7 @@ public sealed class PlayerSabrecut : Component
         }
     }
 
-    private void Feedback() => HitFeedback.Play(Runtime, cameraShake, shakeTime, hitPause);
+    private void Feedback() => HitFeedback.Play(this, cameraShake, shakeTime, hitPause);
 
     private void PushPlayer() => PlayerMovement.instance!.HandleCollision(direction, force);
 }

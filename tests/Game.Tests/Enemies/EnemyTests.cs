@@ -184,6 +184,7 @@ public sealed class EnemyTests
         using var world = new GameWorld(new Dictionary<string, string> { ["layers.json"] = """{ "layers": ["Default"] }""" });
         var go = world.Runtime.CreateObject("Lonely");
         var enemy = go.AddComponent<PatrolEnemy>();
+        enemy.animator = go.AddComponent<Engine.Animation.Animator>();
         enemy.trackMove = [world.Runtime.CreateObject("Far").Transform];
         world.Step(5);
 

@@ -9,7 +9,7 @@ namespace Game.Tests.Enemies;
 /// <summary>The ranged enemy's three modes by distance, its random jumps, its facing and its shot timer.</summary>
 public sealed class LongDistanceEnemyTests
 {
-    private static LongDistanceEnemy Shooter(CombatRig rig, Vector3 offset, Action<LongDistanceEnemy>? setup = null)
+    internal static LongDistanceEnemy Shooter(CombatRig rig, Vector3 offset, Action<LongDistanceEnemy>? setup = null)
     {
         var controller = rig.Controller("ranged", """{ "parameters": { "isMoving": { "type": "bool" } }, "states": { "idle": {} } }""");
         var at = rig.PlayerNode.Position + offset;

@@ -72,6 +72,26 @@ public sealed class PlayerMotionTests
     }
 
     [Fact]
+    public void Footsteps_come_back_after_the_sound_of_a_hit_while_the_run_goes_on()
+    {
+        using var rig = new PlayerRig();
+        rig.Player.sp = rig.Player.GameObject.AddComponent<Engine.Rendering.SpriteRenderer>();
+        rig.Player.MoveDir(new Vector2(-1f, 0f));
+        rig.Settle();
+        Assert.Same(PlayerRig.Walk, rig.Source.Clip);
+
+        rig.Player.Health(0, 1);
+        rig.Step(5);
+        Assert.Same(PlayerRig.DamageClip, rig.Source.Clip);
+
+        rig.Step(15);
+        Assert.True(rig.Player.isGround);
+        Assert.Same(PlayerRig.Walk, rig.Source.Clip);
+        Assert.True(rig.Source.loop);
+        Assert.True(rig.Source.IsPlaying);
+    }
+
+    [Fact]
     public void Two_jumps_from_the_ground_then_nothing_until_a_wall_gives_them_back()
     {
         using var rig = new PlayerRig();

@@ -63,6 +63,7 @@ internal sealed class PlayerRig : IDisposable
     public static readonly AudioClip DashClip = new("sounds/dash.wav", 0.25f);
     public static readonly AudioClip AttackClip = new("sounds/attack.wav", 0.2f);
     public static readonly AudioClip DieClip = new("sounds/die.wav", 1f);
+    public static readonly AudioClip DamageClip = new("sounds/damage.wav", 0.3f);
 
     public Vector2 Position => Runtime.Find("Player")!.Transform.Position.XY();
 
@@ -191,6 +192,7 @@ internal sealed class PlayerRig : IDisposable
         Audio.dash = DashClip;
         Audio.attack = AttackClip;
         Audio.die = DieClip;
+        Audio.damage = DamageClip;
         var feet = Runtime.CreateObject("GroundCheck", go.Transform);
         feet.Transform.LocalPosition = new Vector3(0f, 0f, 0f);
         var front = Runtime.CreateObject("WallCheck", go.Transform);

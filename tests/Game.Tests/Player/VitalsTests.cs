@@ -10,7 +10,7 @@ namespace Game.Tests.Player;
 /// <summary>Damage and healing through one entry, the flash that shields, the setters, and one death sequence per death.</summary>
 public sealed class VitalsTests
 {
-    private static readonly AudioClip DamageClip = new("sounds/damage.wav", 0.3f);
+    private static readonly AudioClip DamageClip = PlayerRig.DamageClip;
 
     /// <summary>The player rig with a sprite to tint, a damage sound, a "Die" state and a checkpoint manager, after its first frame.</summary>
     private static PlayerRig Build()
@@ -19,7 +19,6 @@ public sealed class VitalsTests
         rig.Animator.controller = rig.Controller("vitals",
             """{ "defaultState": "idle", "states": { "idle": {}, "Jump": {}, "Die": {}, "UnderAttack": {} } }""");
         rig.Player.sp = rig.Player.GameObject.AddComponent<SpriteRenderer>();
-        rig.Audio.damage = DamageClip;
         rig.Player.GameObject.AddComponent<GameManager>();
         rig.Runtime.Trace.Enabled = true;
         rig.Step();

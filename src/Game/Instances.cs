@@ -34,10 +34,14 @@ internal static class Instances
         throw new MissingReferenceException(caller, what, $"no {what} in scene '{scene.Name}': {why}", switchOff: false);
     }
 
-    /// <summary>A later instance removes its own object; switched off meanwhile, it runs no step before it goes.</summary>
+    /// <summary>
+    /// A later instance removes its own object. The object is switched off at once, so nothing on it or
+    /// under it (an animator, a second player's interface) gets a step before it goes at the end of the frame.
+    /// </summary>
     public static void RemoveLater(Component later)
     {
         later.Enabled = false;
+        later.GameObject.SetActive(false);
         later.Runtime.Destroy(later.GameObject);
     }
 }

@@ -42,6 +42,11 @@ public class VitalsReplayTests
         Assert.Single(Events(lines, "sound", "Hero/Player"), e => e.Detail == "sounds/player/die.wav");
         Assert.Equal([0, 436], Events(lines, "sceneLoaded", "level1").Select(e => e.Frame));
 
+        // The reloaded level's own player is switched off as it is made: it neither animates nor touches the ground
+        // in the frame before it goes, so each of these comes once, from the kept player.
+        Assert.Single(Events(lines, "stateEntered", "Hero/Player"), e => e.Frame == 437);
+        Assert.Single(Events(lines, "collisionBegin", "Hero/Player"), e => e.Frame == 437);
+
         Assert.False(Active(lines, 436, "Hero/translate/DiePanel"));
         Assert.Equal(10f, Health(436));
         Assert.Equal(savedAt, Floats(Object(State(lines, 436), "Hero/Player").GetProperty("position")));

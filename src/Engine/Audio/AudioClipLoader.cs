@@ -6,25 +6,28 @@ using Engine.Data;
 namespace Engine.Audio;
 
 /// <summary>
-/// Reads a clip's length without decoding it: from a WAV file's header, or from an Ogg stream's last
-/// granule position and its sample rate (Vorbis or Opus). A side file "x.ogg.json" of
-/// <c>{ "length": 12.5 }</c> gives the length outright for files whose headers say nothing useful.
+/// Reads a clip's length without decoding it: from a WAV file's header, or from an Ogg Vorbis stream's
+/// last granule position and its sample rate. A side file "x.ogg.json" of <c>{ "length": 12.5 }</c>
+/// gives the length outright. Only what the host plays is accepted (WAV, Ogg Vorbis): an Ogg file with
+/// another codec inside (Opus) is refused here rather than failing when it is played. Errors name the
+/// file as content/..., the one a designer edits, not the copy beside the program.
 /// </summary>
 internal static class AudioClipLoader
 {
     public static AudioClip Load(AssetStore store, string path)
     {
         var full = store.FilePath(path);
+        var shown = "content/" + path;
         var side = full + ".json";
-        if (File.Exists(side)) return new AudioClip(path, ReadSideLength(side, path + ".json"));
-        var ext = System.IO.Path.GetExtension(path).ToLowerInvariant();
-        var length = ext switch
+        // With a side file the header only has to show a kind the host plays; its length is not needed.
+        var lengthFromFile = !File.Exists(side);
+        var length = System.IO.Path.GetExtension(path).ToLowerInvariant() switch
         {
-            ".wav" => ReadWavLength(full),
-            ".ogg" => ReadOggLength(full),
-            _ => throw new InvalidDataException($"'{path}' is not a .wav or .ogg sound"),
+            ".wav" => ReadWavLength(full, shown, lengthFromFile),
+            ".ogg" => ReadOggLength(full, shown, lengthFromFile),
+            _ => throw new InvalidDataException($"'{shown}' is not a .wav or .ogg sound"),
         };
-        return new AudioClip(path, length);
+        return new AudioClip(path, lengthFromFile ? length : ReadSideLength(side, shown + ".json"));
     }
 
     private static float ReadSideLength(string file, string name)
@@ -35,14 +38,15 @@ internal static class AudioClipLoader
         return length.GetSingle();
     }
 
-    internal static float ReadWavLength(string file)
+    private static float ReadWavLength(string file, string shown, bool needLength)
     {
         using var stream = File.OpenRead(file);
         using var reader = new BinaryReader(stream);
         if (stream.Length < 12 || Encoding.ASCII.GetString(reader.ReadBytes(4)) != "RIFF")
-            throw new InvalidDataException($"'{file}' is not a WAV file (no RIFF header)");
+            throw new InvalidDataException($"'{shown}' is not a WAV file (no RIFF header)");
         reader.ReadUInt32();
-        if (Encoding.ASCII.GetString(reader.ReadBytes(4)) != "WAVE") throw new InvalidDataException($"'{file}' is not a WAV file");
+        if (Encoding.ASCII.GetString(reader.ReadBytes(4)) != "WAVE") throw new InvalidDataException($"'{shown}' is not a WAV file");
+        if (!needLength) return 0f;
         uint byteRate = 0;
         while (stream.Position + 8 <= stream.Length)
         {
@@ -58,14 +62,14 @@ internal static class AudioClipLoader
             }
             else if (id == "data")
             {
-                if (byteRate == 0) throw new InvalidDataException($"'{file}' has its sound data before its format");
+                if (byteRate == 0) throw new InvalidDataException($"'{shown}' has its sound data before its format");
                 // A writer that streamed the file may leave the size unset; the rest of the file is the data then.
                 var dataSize = Math.Min(size, (uint)Math.Min(uint.MaxValue, stream.Length - stream.Position));
                 return (float)((double)dataSize / byteRate);
             }
             stream.Position = next;
         }
-        throw new InvalidDataException($"'{file}' has no sound data");
+        throw new InvalidDataException($"'{shown}' has no sound data");
     }
 
     /// <summary>Longest Ogg page: a 27-byte header, 255 lacing values and 255 segments of 255 bytes.</summary>
@@ -75,23 +79,20 @@ internal static class AudioClipLoader
     private const int FirstRead = 8 * 1024;
 
     /// <summary>Reads the first page (the codec's rate) and the last page (its granule position), not the sound between.</summary>
-    internal static float ReadOggLength(string file)
+    private static float ReadOggLength(string file, string shown, bool needLength)
     {
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
         var length = stream.Length;
         var head = ReadAt(stream, 0, (int)Math.Min(length, FirstRead));
-        if (head.Length < 28 || !IsPage(head, 0)) throw new InvalidDataException($"'{file}' is not an Ogg file");
+        if (head.Length < 28 || !IsPage(head, 0)) throw new InvalidDataException($"'{shown}' is not an Ogg file");
         var segments = head[26];
         var packet = 27 + segments;
-        double rate;
-        var preSkip = 0L;
-        if (Matches(head, packet, "\u0001vorbis")) rate = BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(packet + 12));
-        else if (Matches(head, packet, "OpusHead"))
-        {
-            rate = 48000;
-            preSkip = BinaryPrimitives.ReadUInt16LittleEndian(head.AsSpan(packet + 10));
-        }
-        else throw new InvalidDataException($"'{file}' holds neither Vorbis nor Opus sound; give its length in '{System.IO.Path.GetFileName(file)}.json'");
+        if (Matches(head, packet, "OpusHead"))
+            throw new InvalidDataException($"'{shown}' holds Opus sound, which the game cannot play; make it Ogg Vorbis (oggenc) or WAV");
+        if (!Matches(head, packet, "\u0001vorbis"))
+            throw new InvalidDataException($"'{shown}' holds no Vorbis sound, which is the only kind of Ogg the game plays; make it Ogg Vorbis (oggenc) or WAV");
+        if (!needLength) return 0f;
+        double rate = BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(packet + 12));
         // The last page with a granule position is searched for in the file's tail, then in a tail as
         // long as two pages can be, then in the whole file.
         foreach (var reach in (ReadOnlySpan<long>)[FirstRead, 2L * MaxOggPage, length])
@@ -99,10 +100,10 @@ internal static class AudioClipLoader
             var start = Math.Max(0, length - reach);
             var tail = start == 0 && head.Length == length ? head : ReadAt(stream, start, (int)(length - start));
             var granule = LastGranule(tail);
-            if (granule >= 0) return rate > 0 ? (float)(Math.Max(0, granule - preSkip) / rate) : 0f;
+            if (granule >= 0) return rate > 0 ? (float)(granule / rate) : 0f;
             if (start == 0) break;
         }
-        throw new InvalidDataException($"'{file}' has no complete Ogg page");
+        throw new InvalidDataException($"'{shown}' has no complete Ogg page");
     }
 
     private static byte[] ReadAt(FileStream stream, long at, int count)

@@ -33,10 +33,10 @@ public sealed class AudioClipLoaderTests : IDisposable
     }
 
     /// <summary>
-    /// Two Ogg pages: the Vorbis identification header and a last page with the stream's final granule
-    /// position, with <paramref name="filler"/> bytes of sound between them and <paramref name="after"/> after the last page.
+    /// Two Ogg pages: the codec's identification header (Vorbis, or Opus) and a last page with the stream's
+    /// final granule position, with <paramref name="filler"/> bytes of sound between them and <paramref name="after"/> after the last page.
     /// </summary>
-    private static byte[] Ogg(int sampleRate, long lastGranule, int filler = 0, byte[]? after = null)
+    private static byte[] Ogg(int sampleRate, long lastGranule, int filler = 0, byte[]? after = null, bool opus = false)
     {
         static byte[] Page(long granule, byte[] packet)
         {
@@ -53,6 +53,13 @@ public sealed class AudioClipLoaderTests : IDisposable
         Encoding.ASCII.GetBytes("vorbis").CopyTo(id, 1);
         id[11] = 2;
         BinaryPrimitives.WriteInt32LittleEndian(id.AsSpan(12), sampleRate);
+        if (opus)
+        {
+            id = new byte[19];
+            Encoding.ASCII.GetBytes("OpusHead").CopyTo(id, 0);
+            id[8] = 1;
+            id[9] = 2;
+        }
         return [.. Page(0, id), .. new byte[filler], .. Page(lastGranule, new byte[10]), .. after ?? []];
     }
 
@@ -85,11 +92,20 @@ public sealed class AudioClipLoaderTests : IDisposable
 
     [Theory]
     [InlineData("sounds/missing.wav", "missing asset 'sounds/missing.wav'")]
-    [InlineData("sounds/text.wav", "not a WAV file")]
-    [InlineData("sounds/beep.mp3", "not a .wav or .ogg sound")]
-    public void A_clip_that_cannot_be_read_is_an_error_naming_it(string path, string message)
+    [InlineData("sounds/text.wav", "'content/sounds/text.wav' is not a WAV file")]
+    [InlineData("sounds/beep.mp3", "'content/sounds/beep.mp3' is not a .wav or .ogg sound")]
+    [InlineData("music/voice.ogg", "'content/music/voice.ogg' holds Opus sound, which the game cannot play")]
+    [InlineData("music/voice-with-length.ogg", "'content/music/voice-with-length.ogg' holds Opus sound")]
+    [InlineData("music/text.ogg", "'content/music/text.ogg' holds no Vorbis sound")]
+    public void A_clip_that_cannot_be_read_or_played_is_an_error_naming_it_under_content(string path, string message)
     {
         _content.Write("sounds/text.wav", "this is not sound").Write("sounds/beep.mp3", "ID3");
+        WriteBytes("music/voice.ogg", Ogg(48000, 48000 * 3, opus: true));
+        WriteBytes("music/voice-with-length.ogg", Ogg(48000, 48000 * 3, opus: true));
+        _content.Write("music/voice-with-length.ogg.json", """{ "length": 3 }""");
+        var text = Ogg(44100, 1);
+        Encoding.ASCII.GetBytes("\u0001theora").CopyTo(text, 28);
+        WriteBytes("music/text.ogg", text);
         using var runtime = _content.CreateRuntime();
 
         var error = Assert.Throws<LevelDataException>(() => runtime.Assets.Get<AudioClip>(path));

@@ -103,7 +103,7 @@ public sealed class AudioSourceTests
     public void Each_play_is_a_sound_event_in_the_trace_and_play_on_awake_starts_with_activation()
     {
         using var content = new ContentFixture();
-        content.Write("sounds/step.wav.json", """{ "length": 0.25 }""").Write("sounds/step.wav", "")
+        content.Write("sounds/step.wav.json", """{ "length": 0.25 }""").Write("sounds/step.wav", ContentFixture.WavHeader)
             .Scenes(("level", """{ "objects": [ { "name": "Hero", "active": false, "components": [ { "type": "AudioSource", "clip": "sounds/step.wav" } ] } ] }"""));
         using var runtime = content.CreateRuntime();
         runtime.Trace.Enabled = true;

@@ -33,6 +33,9 @@ public sealed class ContentFixture : IDisposable
         return this;
     }
 
+    /// <summary>The header of a WAV file, all the engine reads of one whose length a side file gives.</summary>
+    public const string WavHeader = "RIFF\0\0\0\0WAVE";
+
     /// <summary>The signature and header chunk of a PNG: all the engine reads of a picture.</summary>
     public ContentFixture WritePng(string path, int width, int height)
     {

@@ -105,7 +105,7 @@ public sealed class VideoPlayerTests : IDisposable
     {
         Clip("one", 2, """, "audio": "clips/one/audio.wav" """);
         Clip("two", 4);
-        _content.Write("clips/one/audio.wav", "").Write("clips/one/audio.wav.json", """{ "length": 0.2 }""");
+        _content.Write("clips/one/audio.wav", ContentFixture.WavHeader).Write("clips/one/audio.wav.json", """{ "length": 0.2 }""");
         using var runtime = Scene("""{ "type": "VideoPlayer", "clip": "clips/one", "renderMode": "UiImage", "targetImage": "Video" }, { "type": "Image" }""");
         var go = runtime.FindByPath("Video")!;
         var player = go.GetComponent<VideoPlayer>()!;

@@ -7,12 +7,15 @@ namespace Game.Tests.Music;
 /// <summary>Exploration and battle music on one source: when a switch restarts a clip and when it leaves it running.</summary>
 public sealed class GameMusicTests
 {
+    /// <summary>"OggS", the page header's zero fields, one segment of 7 bytes: the Vorbis identification packet's start.</summary>
+    private const string VorbisPage = "OggS\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\u0001\u0007\u0001vorbis";
+
     private static readonly Dictionary<string, string> Files = new()
     {
-        // The side files give the lengths; the sound data itself is never read.
-        ["music/explore.ogg"] = "",
+        // The side files give the lengths; of the sound only its first Ogg page (Vorbis inside) is read.
+        ["music/explore.ogg"] = VorbisPage,
         ["music/explore.ogg.json"] = """{ "length": 30 }""",
-        ["music/battle.ogg"] = "",
+        ["music/battle.ogg"] = VorbisPage,
         ["music/battle.ogg.json"] = """{ "length": 20 }""",
         ["build.json"] = """{ "scenes": ["scenes/a.json", "scenes/b.json"] }""",
         ["scenes/a.json"] = Scene,

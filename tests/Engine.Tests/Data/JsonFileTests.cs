@@ -85,7 +85,7 @@ public sealed class JsonFileTests : IDisposable
     public void Every_loader_reports_a_broken_file_with_its_name_and_line(string kind, string file)
     {
         _content.Scenes(("s", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "prefab": "templates/t.json" } ] } ] }"""))
-            .Write("templates/t.json", """{ "name": "T" }""").WritePng("sprites/p.png", 4, 4).Write("sounds/s.wav", "RIFF");
+            .Write("templates/t.json", """{ "name": "T" }""").WritePng("sprites/p.png", 4, 4).Write("sounds/s.wav", ContentFixture.WavHeader);
         _content.Write(file, "{ \"x\":" + LoneSurrogate + " }");
 
         var message = LoadError(kind);

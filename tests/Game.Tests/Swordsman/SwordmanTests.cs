@@ -91,8 +91,6 @@ public sealed class SwordmanTests
         Assert.Equal("Jump", rig.State);
         Assert.Equal(1, rig.Hero.currentJumpCount);
         Assert.False(rig.Hero.isGrounded);
-        // Still touching the floor while rising gives no jump back.
-        Assert.Equal(1, rig.Hero.currentJumpCount);
 
         rig.Step(10);
         rig.Tap(Key.Space);
@@ -112,6 +110,26 @@ public sealed class SwordmanTests
         Assert.Equal(0, rig.Hero.currentJumpCount);
         Assert.False(rig.Hero.OnceJumpRayCheck);
         Assert.Equal("Idle", rig.State);
+    }
+
+    [Fact]
+    public void A_sensor_still_on_the_floor_while_the_body_rises_gives_no_jump_back()
+    {
+        using var rig = new SwordsmanRig();
+        // A weak jump keeps the sensor in the floor for a few steps on the way up.
+        rig.Hero.jumpForce = 3f;
+        rig.Settle();
+        rig.Key(Key.Space, true);
+        rig.Step();
+        rig.Key(Key.Space, false);
+        for (var i = 0; i < 2; i++)
+        {
+            rig.Step();
+            Assert.True(rig.Body.Velocity.Y > 0f, "still rising");
+            Assert.True(rig.Runtime.Physics.AreTouching(rig.Sensor, rig.Runtime.Find("Floor")!.GetComponent<BoxCollider2D>()!), "the sensor still touches the floor");
+            Assert.Equal(1, rig.Hero.currentJumpCount);
+            Assert.False(rig.Hero.isGrounded);
+        }
     }
 
     [Fact]

@@ -68,6 +68,7 @@ internal sealed class SwordsmanRig : IDisposable
     public Swordman Hero { get; private set; } = null!;
     public Rigidbody2D Body { get; private set; } = null!;
     public CapsuleCollider2D Capsule { get; private set; } = null!;
+    public BoxCollider2D Sensor { get; private set; } = null!;
     public Animator Model { get; private set; } = null!;
     public CharacterAttack Attack { get; private set; } = null!;
     public TrainingDummy Dummy { get; private set; } = null!;
@@ -84,6 +85,7 @@ internal sealed class SwordsmanRig : IDisposable
         Hero = go.GetComponent<Swordman>()!;
         Body = go.GetComponent<Rigidbody2D>()!;
         Capsule = go.GetComponent<CapsuleCollider2D>()!;
+        Sensor = go.Transform.Find("Sensor")!.GameObject.GetComponent<BoxCollider2D>()!;
         Model = go.Transform.Find("model")!.GameObject.GetComponent<Animator>()!;
         Attack = Model.GetComponent<CharacterAttack>()!;
         Dummy = Runtime.Find("Dummy")!.GetComponent<TrainingDummy>()!;

@@ -82,9 +82,26 @@ def ic_pause(lay, c, k):
         poly(lay, [(x + dx - 2, y - 8), (x + dx + 2, y - 8), (x + dx + 2, y + 8), (x + dx - 2, y + 8)], k, outline="ink")
 
 
+def ic_talk(lay, c, k):
+    x, y = c
+    pts = [(x + 9 * math.cos(a), y + 2 + 6 * math.sin(a)) for a in np.linspace(0, 2 * math.pi, 24, endpoint=False)]
+    poly(lay, pts, "bone", outline="ink")
+    poly(lay, [(x - 5, y - 2), (x - 8, y - 9), (x - 1, y - 3)], "bone", outline="ink")
+    for dx in (-4, 0, 4):
+        disc(lay, (x + dx, y + 2), 1.2, k, outline=None)
+
+
+def ic_quest(lay, c, k):
+    x, y = c
+    poly(lay, [(x - 7, y - 8), (x + 7, y - 8), (x + 7, y + 8), (x - 7, y + 8)], "bone", light="white", outline="ink")
+    for dy in (4, 0, -4):
+        limb(lay, [(x - 4, y + dy), (x + 4, y + dy)], 1, "wood", outline=None)
+    disc(lay, (x + 5, y - 7), 2.5, k, outline="ink")
+
+
 def buttons():
     icons = [("jump", ic_jump), ("dash", ic_dash), ("attack", ic_attack), ("fire", ic_fire), ("reveal", ic_reveal),
-             ("backpack", ic_pack), ("pause", ic_pause)]
+             ("backpack", ic_pack), ("pause", ic_pause), ("talk", ic_talk), ("quests", ic_quest)]
     frames = []
     for name, fn in icons:
         frames.append((name, up(ring_button(24, False, fn))))

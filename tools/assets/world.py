@@ -342,6 +342,12 @@ def items():
             limb(lay, [(-6, y), (6, y)], 1, "wood", outline=None)
         disc(lay, (5, -6), 3, seal, outline="ink")
         out.append((name, lay.img))
+    # a sprig of herb: three leaves on a stem, gathered for the herbalist
+    lay = Layer(32, 32, 16, 16)
+    limb(lay, [(0, -12), (1, 6)], 2, "wood", outline="ink")
+    for (x, y, r) in ((-5, 2, 5), (5, 4, 5), (1, 10, 5)):
+        disc(lay, (x, y), r, "moss", light="gold2", shade="ink")
+    out.append(("herb", lay.img))
     save_sheet(out, "sprites/world/items.png", (0.5, 0.5), cols=8)
     save_sheet([(n, scale(im, 2)) for n, im in out], "sprites/ui/item_icons.png", (0.5, 0.5), cols=8)
 
@@ -523,6 +529,43 @@ def npcs():
                  eyes_closed=i == 2)
         draw(pilgrim, p, lay)
         frames.append((f"pilgrim_{i}", lay.img))
+    # the herbalist: short, green-robed, a basket of herbs on her arm
+    herbalist = Figure(thigh=9, shin=9, upper=7, fore=7, torso=13, head_r=5.5, leg_w=4, arm_w=3, hip_w=9, chest_w=10,
+                       weapon=None, eye="ink", skirt=14, belt=True,
+                       colors={"torso": "moss", "torso_hi": "gold2", "torso_sh": "wood0", "arm": "moss", "arm_b": "wood0",
+                               "leg": "wood", "leg_b": "wood0", "hand": "skin", "skin": "skin", "belt": "gold0",
+                               "scarf": "ember4", "scarf_hi": "ember5", "scarf_sh": "ember2"})
+    for i in range(4):
+        t = i / 4 * 2 * math.pi
+        lay = Layer(64, 80, 32, 8)
+        p = Pose(hip=(0, 18 + 0.5 * math.sin(t)), lean=1, thigh_f=4, shin_f=0, thigh_b=-4, shin_b=-3, arm_f=70 + 6 * math.sin(t),
+                 fore_f=70, arm_b=-12, fore_b=10, wave=t, eyes_closed=i == 1)
+        parts = draw(herbalist, p, lay)
+        hd = parts["head"]
+        # dark hair over the crown and down the back, tied in a bun
+        poly(lay, [(hd[0] - 5, hd[1] + 2), (hd[0] - 2, hd[1] + 6), (hd[0] + 4, hd[1] + 6), (hd[0] + 6, hd[1] + 1),
+                   (hd[0] + 6, hd[1] - 6), (hd[0] + 2, hd[1] - 3), (hd[0] - 1, hd[1] + 2)], "wood0", light="wood")
+        disc(lay, (hd[0] + 6, hd[1] + 4), 3, "wood0", light="wood")
+        limb(lay, [(hd[0] + 3, hd[1] + 7), (hd[0] + 6, hd[1] + 6)], 1, "ember4", outline=None)
+        hand = parts["hand"]
+        poly(lay, [(hand[0] - 6, hand[1] - 1), (hand[0] + 6, hand[1] - 1), (hand[0] + 4, hand[1] - 8),
+                   (hand[0] - 4, hand[1] - 8)], "wood2", light="gold", shade="wood0")
+        for dx in (-3, 0, 3):
+            limb(lay, [(hand[0] + dx, hand[1] - 1), (hand[0] + dx + 1, hand[1] + 4)], 2, "moss", outline=None)
+        frames.append((f"herbalist_{i}", lay.img))
+    # the ferryman: tall, helmed, a long oar over his shoulder
+    ferryman = Figure(thigh=13, shin=13, upper=10, fore=9, torso=18, head_r=5.5, leg_w=6, arm_w=5, hip_w=11, chest_w=14,
+                      helm=True, cape_len=18, weapon="staff", weapon_len=40, eye="ember5", pauldron=4,
+                      colors={"torso": "steel0", "torso_hi": "steel", "torso_sh": "slate1", "arm": "slate2", "arm_b": "slate1",
+                              "leg": "blue1", "leg_b": "blue0", "hand": "skin2", "skin": "skin2", "cape": "ember1",
+                              "cape_hi": "ember2", "belt": "wood0"})
+    for i in range(4):
+        t = i / 4 * 2 * math.pi
+        lay = Layer(64, 80, 32, 8)
+        p = Pose(hip=(0, 25 + 0.4 * math.sin(t)), lean=-2, thigh_f=6, shin_f=0, thigh_b=-6, shin_b=-4, arm_f=150,
+                 fore_f=30, arm_b=-8, fore_b=12, weapon=120, wave=t, eyes_closed=i == 3)
+        draw(ferryman, p, lay)
+        frames.append((f"ferryman_{i}", lay.img))
     save_sheet(frames, "sprites/npcs/npcs.png", (0.5, 8 / 80), cols=4, stand=True)
 
 

@@ -62,14 +62,14 @@ public class CheckpointRunsTests
         try
         {
             Directory.CreateDirectory(folder);
-            RunProcess("checkpoint-run1.json", settingsFile, Path.Combine(folder, "run1.jsonl"));
+            ReplayHarness.RunProcess("checkpoint-run1.json", settingsFile, Path.Combine(folder, "run1.jsonl"));
             using (var store = System.Text.Json.JsonDocument.Parse(File.ReadAllText(settingsFile)))
             {
                 Assert.Equal(2, store.RootElement.GetProperty("num").GetProperty("int").GetInt32());
                 Assert.InRange(store.RootElement.GetProperty("x").GetProperty("float").GetSingle(), -5.5f, -4f);
             }
 
-            var trace = RunProcess("checkpoint-run2.json", settingsFile, Path.Combine(folder, "run2.jsonl"));
+            var trace = ReplayHarness.RunProcess("checkpoint-run2.json", settingsFile, Path.Combine(folder, "run2.jsonl"));
 
             var last = ReplayHarness.State(ReplayHarness.Lines(trace), 200);
             var position = ReplayHarness.Object(last, "Hero/Player").GetProperty("position");
@@ -81,24 +81,5 @@ public class CheckpointRunsTests
         {
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
-    }
-
-    /// <summary>The real program in a process of its own: <c>dotnet App.dll --headless --replay ... --settings ...</c>.</summary>
-    private static byte[] RunProcess(string replay, string settingsFile, string traceFile)
-    {
-        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "App.dll"), "--headless", "--replay", ReplayHarness.Fixture(replay), "--settings", settingsFile, "--trace", traceFile })
-            start.ArgumentList.Add(a);
-        using var process = System.Diagnostics.Process.Start(start)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(120_000), $"{replay} did not finish");
-        Assert.True(process.ExitCode == 0, $"{replay}: exit {process.ExitCode}: {errors.Result}");
-        return File.ReadAllBytes(traceFile);
     }
 }

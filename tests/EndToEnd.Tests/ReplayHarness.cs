@@ -89,4 +89,23 @@ internal static class ReplayHarness
         state.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("path").GetString() == path);
 
     public static float[] Floats(JsonElement array) => array.EnumerateArray().Select(static e => e.GetSingle()).ToArray();
+
+    /// <summary>The real program in a process of its own: <c>dotnet App.dll --headless --replay ... --settings ...</c>.</summary>
+    public static byte[] RunProcess(string replay, string settingsFile, string traceFile)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "App.dll"), "--headless", "--replay", Fixture(replay), "--settings", settingsFile, "--trace", traceFile })
+            start.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(120_000), $"{replay} did not finish");
+        Assert.True(process.ExitCode == 0, $"{replay}: exit {process.ExitCode}: {errors.Result}");
+        return File.ReadAllBytes(traceFile);
+    }
 }

@@ -29,6 +29,9 @@ public sealed class Player : Component
 
     [Engine.Diagnostics.TraceState] private int QuestCount => questList.Count;
 
+    /// <summary>The stages as a trace shows them ("1,0,2").</summary>
+    [Engine.Diagnostics.TraceState] private string Stages => string.Join(",", npc);
+
     protected override void OnCreate()
     {
         Instances.Claim(ref instance, this);

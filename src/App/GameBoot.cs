@@ -1,4 +1,6 @@
 using Engine;
+using Platform;
+using Platform.Local;
 
 namespace App;
 
@@ -13,7 +15,11 @@ public static class GameBoot
         return Path.GetFullPath("content");
     }
 
-    /// <summary>The runtime, with the player's stored options (volumes, game speed, window) already applied.</summary>
+    /// <summary>
+    /// The runtime, with the player's stored options (volumes, game speed, window) already applied and
+    /// the local store platform attached: its settings from the environment or this build, its accounts
+    /// beside the settings file (in memory when the settings are).
+    /// </summary>
     public static Runtime CreateRuntime(ulong seed, string? settingsFile)
     {
         var runtime = new Runtime(new RuntimeOptions
@@ -21,9 +27,10 @@ public static class GameBoot
             ContentRoot = FindContentRoot(),
             Seed = seed,
             SettingsFile = settingsFile,
-            ComponentAssemblies = [Game.GameAssembly.Assembly],
+            ComponentAssemblies = [Game.GameAssembly.Assembly, typeof(Platform.StorePlatform).Assembly],
         });
         Game.Options.GameOptions.Apply(runtime);
+        LocalPlatform.Attach(runtime, PlatformSettings.Read(typeof(GameBoot).Assembly), AccountBook.FileBeside(settingsFile));
         return runtime;
     }
 

@@ -15,6 +15,15 @@ public sealed class WaitRealSeconds(float seconds)
     public float Seconds { get; set; } = seconds;
 }
 
+/// <summary>
+/// Wait until an asynchronous call has finished, however it finishes; the routine then goes on on the
+/// main thread, at the routine step of a later frame, and reads the result or the failure there.
+/// </summary>
+public sealed class WaitForTask(Task task)
+{
+    public Task Task { get; } = task;
+}
+
 /// <summary>A timed routine started on a component; yield null to wait one frame.</summary>
 public sealed class Routine
 {
@@ -26,6 +35,7 @@ public sealed class Routine
     internal IEnumerator Body { get; private set; } = null!;
     internal double ResumeGameTime;
     internal double ResumeRealTime;
+    internal Task? ResumeWhenDone;
     internal long LastAdvancedFrame;
     /// <summary>Whether the scheduler's list holds this handle (until the routine step after its run ends).</summary>
     internal bool Listed;
@@ -37,6 +47,7 @@ public sealed class Routine
         Body = body;
         ResumeGameTime = double.NegativeInfinity;
         ResumeRealTime = double.NegativeInfinity;
+        ResumeWhenDone = null;
         LastAdvancedFrame = 0;
         IsRunning = true;
     }
@@ -97,6 +108,7 @@ internal sealed class RoutineScheduler
             if (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy) { r.IsRunning = false; continue; }
             if (_runtime.Time.GameTimeExact + Clock.DeadlineSlack < r.ResumeGameTime) continue;
             if (_runtime.Time.RealTimeExact + Clock.DeadlineSlack < r.ResumeRealTime) continue;
+            if (r.ResumeWhenDone is { IsCompleted: false }) continue;
             Advance(r);
         }
         RemoveEnded();
@@ -119,6 +131,7 @@ internal sealed class RoutineScheduler
     {
         r.ResumeGameTime = double.NegativeInfinity;
         r.ResumeRealTime = double.NegativeInfinity;
+        r.ResumeWhenDone = null;
         bool more;
         try
         {
@@ -134,6 +147,7 @@ internal sealed class RoutineScheduler
         {
             case WaitSeconds w: r.ResumeGameTime = _runtime.Time.GameTimeExact + w.Seconds; break;
             case WaitRealSeconds w: r.ResumeRealTime = _runtime.Time.RealTimeExact + w.Seconds; break;
+            case WaitForTask w: r.ResumeWhenDone = w.Task; break;
         }
         // Whatever the wait, the earliest resume is the next frame's routine step.
         r.LastAdvancedFrame = _runtime.Time.FrameCount;

@@ -22,6 +22,16 @@ public class TimedWorkTests
             RealWaitDone = true;
         }
 
+        public string? TaskOutcome;
+        public int TaskThread;
+
+        public IEnumerator AwaitTask(Task<int> task)
+        {
+            yield return new WaitForTask(task);
+            TaskThread = Environment.CurrentManagedThreadId;
+            TaskOutcome = task.IsFaulted ? task.Exception!.InnerException!.Message : task.Result.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         public IEnumerator Tick()
         {
             while (true)
@@ -43,6 +53,28 @@ public class TimedWorkTests
         var w = go.AddComponent<Waiter>();
         var physics = go.AddComponent<Counter>();
         return (rt, w, physics);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATaskWaitResumesOnTheFrameThreadAtTheRoutineStepAfterTheTaskEndsEvenAtTimeScaleZero(bool fails)
+    {
+        var (rt, w, _) = Setup();
+        using var _rt = rt;
+        var source = new TaskCompletionSource<int>();
+        w.StartRoutine(w.AwaitTask(source.Task));
+        rt.Time.TimeScale = 0f;
+        Spawn.Frames(rt, 3);
+        Assert.Null(w.TaskOutcome);
+
+        // Finished from a worker thread: the routine still goes on on the thread that runs the frames.
+        Task.Run(() => { if (fails) source.SetException(new InvalidOperationException("refused")); else source.SetResult(7); }).Wait();
+        Assert.Null(w.TaskOutcome);
+        Spawn.Frames(rt, 1);
+
+        Assert.Equal(fails ? "refused" : "7", w.TaskOutcome);
+        Assert.Equal(Environment.CurrentManagedThreadId, w.TaskThread);
     }
 
     [Fact]

@@ -3,7 +3,7 @@
 
 Keeps printable ASCII, Latin-1 letters, common CJK punctuation, the 3755 most common
 Chinese characters (level one of GB 2312) and every character found in the game's texts:
-content/ (scenes, dialogue, any JSON or text file) and the string literals of src/Game.
+content/ (scenes, dialogue, any JSON or text file) and the string literals of src/Game and src/Platform.
 Run it again after adding texts with new characters; the font test names any that are missing.
 
 Needs Debian's python3-fonttools and fonts-noto-cjk:
@@ -34,7 +34,7 @@ def common_hanzi():
 
 
 def text_files():
-    for folder in (ROOT / "content", ROOT / "src" / "Game"):
+    for folder in (ROOT / "content", ROOT / "src" / "Game", ROOT / "src" / "Platform"):
         if not folder.is_dir():
             continue
         for path in sorted(folder.rglob("*")):

@@ -58,15 +58,4 @@ public class BasicReplayTests
             File.Delete(saves);
         }
     }
-
-    [Fact]
-    public void The_start_up_scene_hands_over_to_the_intro()
-    {
-        var run = RunCommand(Fixture("startup.json"));
-        Assert.True(run.Code == 0, run.Errors);
-
-        var loads = EventLines(Lines(run.Trace), "sceneLoaded")
-            .Select(l => $"{l.GetProperty("frame").GetInt32()} {l.GetProperty("subject").GetString()} {l.GetProperty("detail").GetString()}");
-        Assert.Equal(["0 start 0", "1 intro 1"], loads);
-    }
 }

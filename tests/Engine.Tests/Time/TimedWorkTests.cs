@@ -69,7 +69,9 @@ public class TimedWorkTests
         Assert.Null(w.TaskOutcome);
 
         // Finished from a worker thread: the routine still goes on on the thread that runs the frames.
-        Task.Run(() => { if (fails) source.SetException(new InvalidOperationException("refused")); else source.SetResult(7); }).Wait();
+        var worker = new Thread(() => { if (fails) source.SetException(new InvalidOperationException("refused")); else source.SetResult(7); });
+        worker.Start();
+        worker.Join();
         Assert.Null(w.TaskOutcome);
         Spawn.Frames(rt, 1);
 

@@ -32,8 +32,10 @@ public sealed class InputState
     /// <summary>Pointer position in window pixels, origin top left.</summary>
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
-    public Vector2 LeftStick { get; private set; }
-    public bool AnyKeyDown { get; private set; }
+    public Vector2 LeftStick => _holder is null ? _leftStick : Vector2.Zero;
+    private Vector2 _leftStick;
+    private bool _anyDown;
+    private object? _holder;
 
     // Feeding (host or script), any time between frames.
     public void SetKey(Key key, bool down) => _keys.Set((int)key, down);
@@ -81,17 +83,38 @@ public sealed class InputState
         Array.Copy(_queuedTouchAt, _touchAt, MaxPointers);
         PointerDelta = _queuedPointer - PointerPosition;
         PointerPosition = _queuedPointer;
-        LeftStick = _queuedLeftStick;
-        AnyKeyDown = any;
+        _leftStick = _queuedLeftStick;
+        _anyDown = any;
     }
 
-    public bool GetKey(Key key) => _keys.Held((int)key);
-    public bool GetKeyDown(Key key) => _keys.Down((int)key);
-    public bool GetKeyUp(Key key) => _keys.Up((int)key);
+    /// <summary>
+    /// A window over the game (a platform's sign-in or notice) takes the keys, mouse buttons and pad
+    /// while it is up, so what the player types into it does not also jump, strike or press a menu
+    /// button below. Until it gives them back the game reads them as up and <see cref="AnyKeyDown"/> as
+    /// false; the holder reads keys through <see cref="GetKeyDown(Key, object)"/>. Pointer presses
+    /// (<see cref="GetPointer"/>) stay with the UI, whose topmost widget takes them anyway.
+    /// </summary>
+    public void TakeInput(object holder) => _holder = holder;
 
-    public bool GetMouseButton(int button) => button is >= 0 and < MouseButtonCount && _mouse.Held(button);
-    public bool GetMouseButtonDown(int button) => button is >= 0 and < MouseButtonCount && _mouse.Down(button);
-    public bool GetMouseButtonUp(int button) => button is >= 0 and < MouseButtonCount && _mouse.Up(button);
+    public void ReturnInput(object holder)
+    {
+        if (ReferenceEquals(_holder, holder)) _holder = null;
+    }
+
+    public bool IsTaken => _holder is not null;
+
+    /// <summary>A key that went down this frame, as the window holding the input reads it.</summary>
+    public bool GetKeyDown(Key key, object holder) => ReferenceEquals(_holder, holder) && _keys.Down((int)key);
+
+    public bool AnyKeyDown => _holder is null && _anyDown;
+
+    public bool GetKey(Key key) => _holder is null && _keys.Held((int)key);
+    public bool GetKeyDown(Key key) => _holder is null && _keys.Down((int)key);
+    public bool GetKeyUp(Key key) => _holder is null && _keys.Up((int)key);
+
+    public bool GetMouseButton(int button) => _holder is null && button is >= 0 and < MouseButtonCount && _mouse.Held(button);
+    public bool GetMouseButtonDown(int button) => _holder is null && button is >= 0 and < MouseButtonCount && _mouse.Down(button);
+    public bool GetMouseButtonUp(int button) => _holder is null && button is >= 0 and < MouseButtonCount && _mouse.Up(button);
 
     /// <summary>Pointer held this frame: mouse button 0 for pointer 0, the touch point otherwise.</summary>
     public bool GetPointer(int pointer) => pointer == 0 ? _mouse.Held(0) : pointer is > 0 and < MaxPointers && _touches.Held(pointer);
@@ -101,8 +124,8 @@ public sealed class InputState
     /// <summary>Where a pointer is, in window pixels (origin top left).</summary>
     public Vector2 GetPointerPosition(int pointer) => pointer == 0 ? PointerPosition : pointer is > 0 and < MaxPointers ? _touchAt[pointer] : default;
 
-    public bool GetPadButton(PadButton button) => _pad.Held((int)button);
-    public bool GetPadButtonDown(PadButton button) => _pad.Down((int)button);
+    public bool GetPadButton(PadButton button) => _holder is null && _pad.Held((int)button);
+    public bool GetPadButtonDown(PadButton button) => _holder is null && _pad.Down((int)button);
 
     /// <summary>
     /// A named axis in -1..1. "Horizontal": A/D and the arrow keys (and the pad's stick);

@@ -11,7 +11,8 @@ public enum PanelMode { Closed, Name, Age, Notice }
 /// <summary>
 /// The local platform's window over the game: the sign-in (an account name, and an age for a new
 /// account) and the compliance notices. Letters and digits type, Backspace deletes, Enter confirms and
-/// Escape cancels (or goes back from the age to the name); the two buttons do the same.
+/// Escape cancels (or goes back from the age to the name); the two buttons do the same. While it is up
+/// it holds the keys, so the game below reads none of them.
 /// </summary>
 public sealed class PlatformPanel : Component
 {
@@ -27,6 +28,7 @@ public sealed class PlatformPanel : Component
     private Action<string, int?>? _confirmed;
     private Action? _cancelled;
     private Action? _noticeClosed;
+    private bool _returnInput;
 
     [TraceState] public PanelMode Mode { get; private set; }
     [TraceState] public string AccountName { get; private set; } = "";
@@ -75,22 +77,29 @@ public sealed class PlatformPanel : Component
         _field.SetActive(false);
         _cancel.SetActive(false);
         _confirmLabel.text = "确定";
-        _window.SetActive(true);
+        Show();
     }
 
     protected override void OnFrame()
     {
-        if (Mode == PanelMode.Closed) return;
-        if (Input.GetKeyDown(Key.Enter)) { Confirm(); return; }
-        if (Input.GetKeyDown(Key.Escape)) { Cancel(); return; }
+        if (Mode == PanelMode.Closed)
+        {
+            if (_returnInput) Input.ReturnInput(this);
+            _returnInput = false;
+            return;
+        }
+        if (Pressed(Key.Enter)) { Confirm(); return; }
+        if (Pressed(Key.Escape)) { Cancel(); return; }
         if (Mode == PanelMode.Notice) return;
-        if (Input.GetKeyDown(Key.Backspace)) Edit(text => text.Length > 0 ? text[..^1] : text);
+        if (Pressed(Key.Backspace)) Edit(text => text.Length > 0 ? text[..^1] : text);
         for (var key = Key.Alpha0; key <= Key.Alpha9; key++)
-            if (Input.GetKeyDown(key)) Type((char)('0' + (key - Key.Alpha0)));
+            if (Pressed(key)) Type((char)('0' + (key - Key.Alpha0)));
         if (Mode != PanelMode.Name) return;
         for (var key = Key.A; key <= Key.Z; key++)
-            if (Input.GetKeyDown(key)) Type((char)('a' + (key - Key.A)));
+            if (Pressed(key)) Type((char)('a' + (key - Key.A)));
     }
+
+    private bool Pressed(Key key) => Input.GetKeyDown(key, this);
 
     private void Type(char c)
     {
@@ -177,7 +186,7 @@ public sealed class PlatformPanel : Component
         _field.SetActive(true);
         _cancel.SetActive(true);
         ShowValue();
-        _window.SetActive(true);
+        Show();
     }
 
     private void ShowAgeStep()
@@ -192,9 +201,19 @@ public sealed class PlatformPanel : Component
 
     private void ShowValue() => _value.text = (Mode == PanelMode.Name ? AccountName : _age) + "_";
 
+    // While the panel is up, what the player types is the panel's alone.
+    private void Show()
+    {
+        _window.SetActive(true);
+        Input.TakeInput(this);
+        _returnInput = false;
+    }
+
+    // The keys go back at the next frame: the press that closed the panel is not the game's as well.
     private void Close()
     {
         Mode = PanelMode.Closed;
         _window.SetActive(false);
+        _returnInput = true;
     }
 }

@@ -119,6 +119,39 @@ public class InputStateTests
     }
 
     [Fact]
+    public void AWindowThatTakesTheInputReadsTheKeysAloneUntilItGivesThemBack()
+    {
+        var input = new InputState();
+        var window = new object();
+        input.TakeInput(window);
+        input.SetKey(Key.Enter, true);
+        input.SetKey(Key.D, true);
+        input.SetMouseButton(0, true);
+        input.SetPadButton(PadButton.South, true);
+        input.SetLeftStick(new Vector2(1, 0));
+        input.SetTouch(true, new Vector2(5, 5));
+        input.Sample();
+
+        Assert.True(input.GetKeyDown(Key.Enter, window));
+        Assert.False(input.GetKeyDown(Key.Enter, new object()));
+        Assert.Equal(default, Read(input, Key.Enter));
+        Assert.False(input.AnyKeyDown);
+        Assert.False(input.GetMouseButtonDown(0));
+        Assert.False(input.GetPadButtonDown(PadButton.South));
+        Assert.Equal(0f, input.GetAxis("Horizontal"));
+        Assert.Equal(Vector2.Zero, input.LeftStick);
+        // The UI still gets the pointer: a window's own buttons are pressed with it.
+        Assert.True(input.GetPointerDown(0));
+
+        input.ReturnInput(new object());
+        Assert.True(input.IsTaken);
+        input.ReturnInput(window);
+        Assert.True(input.GetKey(Key.D));
+        Assert.Equal(1f, input.GetAxis("Horizontal"));
+        Assert.False(input.GetKeyDown(Key.Enter, window));
+    }
+
+    [Fact]
     public void ReleaseAllLetsGoOfEverythingHeld()
     {
         var input = new InputState();

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Real-window test of the intro and the way into the game: starts the intro scene in a real window on a
-# virtual X display, takes pictures during clip one and clip two, presses a real key during clip two
+# Real-window test of the way into the game: starts the game as the README does in a real window on a
+# virtual X display, signs in at the start-up gate with real keys (a new adult account), has the game
+# save pictures (F12) during clip one and clip two, presses a real key during clip two
 # and has the game save a picture of what follows (F12); then clicks "开始游戏" with the real pointer,
 # pictures the loading screen waiting for a tap, taps, and pictures the first level. Checks clip one,
 # clip two with its hint, the main menu, the loading screen and the level.
@@ -13,25 +14,36 @@ smoke_name="intro smoke"
 # shellcheck source=tests/smoke/window-session.sh
 source tests/smoke/window-session.sh
 
-# At 30 frames per second clip one (7 s) covers frame 60 and clip two frame 240.
-start_game frame-00240.png --scene intro --size 1280x720 --fps 30 --seed 1 --screenshot-at 60,240
+# The game as the README starts it: the start-up gate's sign-in panel first (shown by frame 10).
+rm -f "$out/accounts.json"
+start_game frame-00010.png --size 1280x720 --fps 30 --seed 1 --screenshot-at 10
 
 press() { xdotool keydown "$1"; sleep 0.1; xdotool keyup "$1"; }
+# A new account: its name, Enter, its age, Enter; the platform lets an adult in and the intro begins.
+for key in a d a Return 3 0 Return; do press "$key"; sleep 0.05; done
+
+# Clip one runs 7 s, clip two 7.5 s after it.
+sleep 2.5
+press F12
+one=$(key_shot 1 20)
+sleep 6.5
+press F12
+two=$(key_shot 2 20)
 press space
 sleep 1
 press F12
-menu=$(key_shot 1 20)
+menu=$(key_shot 3 20)
 
 # "开始游戏": the button's middle, (-560, -10) from the centre of the 1920 x 1080 layout, two thirds of it here.
 tap() { xdotool mousemove --window "$window" "$1" "$2"; sleep 0.2; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; }
 tap 267 367
 sleep 1.5
 press F12
-loading=$(key_shot 2 20)
+loading=$(key_shot 4 20)
 tap 640 500
 sleep 1.5
 press F12
-level=$(key_shot 3 20)
+level=$(key_shot 5 20)
 
-/usr/bin/python3 tests/smoke/check_intro.py "$out/frame-00060.png" "$out/frame-00240.png" "$menu" "$loading" "$level"
+/usr/bin/python3 tests/smoke/check_intro.py "$one" "$two" "$menu" "$loading" "$level"
 echo "intro smoke: pictures in $out"

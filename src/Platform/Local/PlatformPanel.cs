@@ -21,6 +21,8 @@ public sealed class PlatformPanel : Component
     private GameObject _window = null!;
     private GameObject _field = null!;
     private GameObject _cancel = null!;
+    private UiRect _confirm = null!;
+    private System.Numerics.Vector2 _confirmBeside;
     private Text _title = null!, _prompt = null!, _value = null!, _hint = null!, _confirmLabel = null!, _cancelLabel = null!;
 
     private string _age = "";
@@ -38,6 +40,8 @@ public sealed class PlatformPanel : Component
         _window = Child("Shade");
         _field = Child("Shade/Window/Field");
         _cancel = Child("Shade/Window/Cancel");
+        _confirm = Child("Shade/Window/Confirm").GetComponent<UiRect>() ?? throw new InvalidOperationException($"{GameObject.Path}/Shade/Window/Confirm: no UiRect");
+        _confirmBeside = _confirm.anchoredPosition;
         _title = TextOf("Shade/Window/Title");
         _prompt = TextOf("Shade/Window/Prompt");
         _value = TextOf("Shade/Window/Field/Value");
@@ -76,6 +80,8 @@ public sealed class PlatformPanel : Component
         _hint.text = "";
         _field.SetActive(false);
         _cancel.SetActive(false);
+        // Alone, the button stands in the middle.
+        _confirm.anchoredPosition = new System.Numerics.Vector2(0, _confirmBeside.Y);
         _confirmLabel.text = "确定";
         Show();
     }
@@ -185,6 +191,7 @@ public sealed class PlatformPanel : Component
         _cancelLabel.text = "取消";
         _field.SetActive(true);
         _cancel.SetActive(true);
+        _confirm.anchoredPosition = _confirmBeside;
         ShowValue();
         Show();
     }

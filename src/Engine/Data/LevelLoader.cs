@@ -12,6 +12,9 @@ public sealed class LevelLoader
     private readonly Dictionary<string, ObjectDescription> _templateDescriptions = new(StringComparer.Ordinal);
     private readonly Dictionary<string, LevelTemplate> _templates = new(StringComparer.Ordinal);
     private readonly List<string> _reading = new();
+    private readonly HashSet<Template> _checked = new();
+    // While templates are checked: every template looked up, so the check reaches what they refer to.
+    private List<Template>? _noted;
     private readonly ObjectDescriptionReader _reader;
 
     internal LevelLoader(Runtime runtime)
@@ -24,10 +27,12 @@ public sealed class LevelLoader
     public Template LoadTemplate(string path)
     {
         var key = Normalize(path);
-        if (_templates.TryGetValue(key, out var template)) return template;
-        var description = TemplateDescription(key);
-        template = new LevelTemplate(this, description);
-        _templates[key] = template;
+        if (!_templates.TryGetValue(key, out var template))
+        {
+            template = new LevelTemplate(this, TemplateDescription(key));
+            _templates[key] = template;
+        }
+        _noted?.Add(template);
         return template;
     }
 
@@ -135,6 +140,55 @@ public sealed class LevelLoader
         }
     }
 
+    /// <summary>
+    /// Binds a scene's objects (<see cref="Bind"/>), then builds one copy of every template they refer
+    /// to, and of the templates those refer to, and throws the copies away: what is spawned only in play
+    /// (its animations, clips, sounds) is read and checked while the level loads, and a fault fails the
+    /// load naming its file. A template that passed once is not checked again.
+    /// </summary>
+    internal void BindAndCheck(BuildBatch batch, Func<string, GameObject?> resolveInScene, Scene scene)
+    {
+        var referenced = new List<Template>();
+        _noted = referenced;
+        try
+        {
+            Bind(batch, resolveInScene);
+        }
+        finally
+        {
+            _noted = null;
+        }
+        CheckTemplates(referenced, scene);
+    }
+
+    private void CheckTemplates(List<Template> referenced, Scene scene)
+    {
+        var queue = new Queue<Template>(referenced);
+        var noted = new List<Template>();
+        while (queue.TryDequeue(out var template))
+        {
+            // Marked before its copy is built, so a template that spawns itself is checked once.
+            if (template is not LevelTemplate level || !_checked.Add(template)) continue;
+            _noted = noted;
+            try
+            {
+                _runtime.DestroyNow(level.Build(_runtime, scene));
+            }
+            catch
+            {
+                _checked.Remove(template);
+                throw;
+            }
+            finally
+            {
+                _noted = null;
+            }
+            foreach (var next in noted) queue.Enqueue(next);
+            foreach (var next in level.PlannedTemplates()) queue.Enqueue(next);
+            noted.Clear();
+        }
+    }
+
     /// <summary>The nearest object at or above <paramref name="go"/> that is a copy of template <paramref name="file"/>.</summary>
     private static GameObject? TemplateCopyOf(BuildBatch batch, GameObject go, string file)
     {
@@ -182,6 +236,13 @@ public sealed class LevelLoader
             _plan ??= TemplatePlan.Prepare(loader, runtime, description);
             return _plan.Build(scene);
         }
+
+        /// <summary>The templates its plan holds as ready values (empty before the first copy).</summary>
+        internal IEnumerable<Template> PlannedTemplates()
+        {
+            if (_plan is null) yield break;
+            foreach (var t in _plan.Templates()) yield return t;
+        }
     }
 }
 
@@ -190,4 +251,5 @@ internal sealed class BuildBatch
 {
     public List<(Component Component, ComponentDescription Description, string Path)> Bindings { get; } = new();
     public Dictionary<GameObject, List<string>> TemplateRoots { get; } = new();
+
 }

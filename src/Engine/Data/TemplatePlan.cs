@@ -133,6 +133,13 @@ internal sealed class TemplatePlan
         return current;
     }
 
+    /// <summary>Templates that fields of every copy hold, as read when the plan was made.</summary>
+    public IEnumerable<Template> Templates()
+    {
+        foreach (var f in _fields)
+            if (f.Value is Template t) yield return t;
+    }
+
     // The objects of the copy being built; a copy built while another is (a setter that instantiates) gets its own.
     private GameObject[]? _scratch;
 

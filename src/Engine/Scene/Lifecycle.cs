@@ -64,6 +64,8 @@ internal sealed class Lifecycle
 
     public void ReportFailure(Component c, string step, Exception ex)
     {
+        // Logged once already, when the copy first failed.
+        if (ex is TemplateBuildException) return;
         if (ex is MissingReferenceException missing)
         {
             // Named after the component that needs the reference, which may be called from another's step.

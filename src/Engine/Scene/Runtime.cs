@@ -142,7 +142,7 @@ public sealed class Runtime : IDisposable
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var scene = parent?.GameObject.Scene ?? Scenes.ActiveScene;
-        var go = template.Build(this, scene);
+        var go = Build(template, scene);
         if (parent is not null) go.Transform.SetParent(parent, keepWorld: false);
         go.Transform.Position = position;
         go.Transform.Rotation = rotation;
@@ -156,6 +156,26 @@ public sealed class Runtime : IDisposable
         var go = template.Build(this, Scenes.ActiveScene);
         Lifecycle.GoLive(go);
         return go;
+    }
+
+    /// <summary>
+    /// A copy that cannot be built is logged once, with what is wrong; every later try fails at once
+    /// and quietly (<see cref="TemplateBuildException"/>), so a spawner that tries each frame does not
+    /// fill the log.
+    /// </summary>
+    private GameObject Build(Template template, Scene scene)
+    {
+        if (template.BuildFailure is not null) throw new TemplateBuildException(template);
+        try
+        {
+            return template.Build(this, scene);
+        }
+        catch (Exception ex)
+        {
+            template.BuildFailure = ex.Message;
+            Log.Error($"template '{template.Name}' cannot be spawned: {ex.Message}", ex);
+            throw new TemplateBuildException(template);
+        }
     }
 
     public GameObject Instantiate(Template template, Transform? parent = null) =>

@@ -146,7 +146,7 @@ public sealed class SceneManager
                 if (load.Roots.Count == descriptions.Count) load.Stage = LoadStage.Bind;
                 break;
             case LoadStage.Bind:
-                Loader.Bind(load.Batch, path => ResolveScenePath(load, path));
+                Loader.BindAndCheck(load.Batch, path => ResolveScenePath(load, path), load.Scene!);
                 load.Stage = LoadStage.Ready;
                 op.Progress = 0.9f;
                 break;

@@ -10,6 +10,9 @@ public abstract class Template
 
     public string Name { get; }
 
+    /// <summary>Why building a copy failed, once it has; the log has said so already.</summary>
+    internal string? BuildFailure { get; set; }
+
     /// <summary>Builds the object tree, not yet live (no lifecycle steps run until the engine brings it to life).</summary>
     internal abstract GameObject Build(Runtime runtime, Scene scene);
 
@@ -26,4 +29,11 @@ public abstract class Template
     }
 
     public override string ToString() => Name;
+}
+
+/// <summary>A copy of a template could not be built; the reason was logged when it first failed.</summary>
+public sealed class TemplateBuildException(Template template)
+    : Exception($"template '{template.Name}' cannot be spawned: {template.BuildFailure}")
+{
+    public Template Template { get; } = template;
 }

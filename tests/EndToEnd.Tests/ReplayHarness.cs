@@ -88,6 +88,16 @@ internal static class ReplayHarness
     public static JsonElement Object(JsonElement state, string path) =>
         state.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("path").GetString() == path);
 
+    /// <summary>The fields of one component of an object in a frame's state line.</summary>
+    public static JsonElement Component(List<JsonElement> lines, int frame, string path, string component) =>
+        Object(State(lines, frame), path).GetProperty("components").GetProperty(component);
+
+    public static bool Active(List<JsonElement> lines, int frame, string path) => Object(State(lines, frame), path).GetProperty("active").GetBoolean();
+
+    /// <summary>The frames in which the debug log wrote <paramref name="text"/>.</summary>
+    public static IEnumerable<int> Logged(List<JsonElement> lines, string text) =>
+        lines.Where(l => l.TryGetProperty("text", out var t) && t.GetString() == text).Select(l => l.GetProperty("frame").GetInt32());
+
     public static float[] Floats(JsonElement array) => array.EnumerateArray().Select(static e => e.GetSingle()).ToArray();
 
     /// <summary>The real program in a process of its own: <c>dotnet App.dll --headless --replay ... --settings ...</c>.</summary>

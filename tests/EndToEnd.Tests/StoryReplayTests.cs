@@ -7,20 +7,12 @@ namespace EndToEnd.Tests;
 [Collection(GameStatics.Name)]
 public class StoryReplayTests
 {
-    private static JsonElement Component(List<JsonElement> lines, int frame, string path, string component) =>
-        Object(State(lines, frame), path).GetProperty("components").GetProperty(component);
-
-    private static bool Active(List<JsonElement> lines, int frame, string path) => Object(State(lines, frame), path).GetProperty("active").GetBoolean();
-
     private static bool Exists(List<JsonElement> lines, int frame, string path) =>
         !Object(State(lines, frame), path).TryGetProperty("exists", out var exists) || exists.GetBoolean();
 
     private static string Text(List<JsonElement> lines, int frame, string path) => Component(lines, frame, path, "Text").GetProperty("text").GetString()!;
 
     private static string Status(List<JsonElement> lines, int frame, string giver) => Component(lines, frame, giver, "Questable").GetProperty("Status").GetString()!;
-
-    private static IEnumerable<int> Logged(List<JsonElement> lines, string text) =>
-        lines.Where(l => l.TryGetProperty("text", out var t) && t.GetString() == text).Select(l => l.GetProperty("frame").GetInt32());
 
     [Fact]
     public void A_quest_is_talked_over_accepted_completed_and_handed_in_and_a_second_process_restores_it()

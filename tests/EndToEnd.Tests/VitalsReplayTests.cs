@@ -7,17 +7,9 @@ namespace EndToEnd.Tests;
 [Collection(GameStatics.Name)]
 public class VitalsReplayTests
 {
-    private static JsonElement Component(List<JsonElement> lines, int frame, string path, string component) =>
-        Object(State(lines, frame), path).GetProperty("components").GetProperty(component);
-
-    private static bool Active(List<JsonElement> lines, int frame, string path) => Object(State(lines, frame), path).GetProperty("active").GetBoolean();
-
     private static IEnumerable<(int Frame, string Detail)> Events(List<JsonElement> lines, string kind, string subject) =>
         EventLines(lines, kind).Where(l => l.GetProperty("subject").GetString() == subject)
             .Select(l => (l.GetProperty("frame").GetInt32(), l.TryGetProperty("detail", out var d) ? d.GetString()! : ""));
-
-    private static IEnumerable<int> Logged(List<JsonElement> lines, string text) =>
-        lines.Where(l => l.TryGetProperty("text", out var t) && t.GetString() == text).Select(l => l.GetProperty("frame").GetInt32());
 
     [Fact]
     public void The_player_saves_at_a_checkpoint_dies_in_the_pit_once_and_comes_back_there()

@@ -25,8 +25,11 @@ public static class GameOptions
     /// <summary>Where a moved on-screen control sits: this prefix, its name, then "/x" or "/y" (UI pixels).</summary>
     public const string LayoutPrefix = Prefix + "layout/";
 
-    /// <summary>A rebound control's keys: this prefix and its name; the value lists key names, comma separated.</summary>
+    /// <summary>A rebound action's keys: this prefix and its name; the value lists key names, comma separated.</summary>
     public const string KeysPrefix = Prefix + "keys/";
+
+    /// <summary>A rebound action's gamepad buttons, like <see cref="KeysPrefix"/>.</summary>
+    public const string PadPrefix = Prefix + "pad/";
 
     public const string GameSpeed = Prefix + "assist/gameSpeed";
     public const string Invincible = Prefix + "assist/invincible";

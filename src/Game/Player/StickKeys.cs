@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Input;
+using Game.Options;
 
 namespace Game.Player;
 
@@ -8,6 +9,8 @@ namespace Game.Player;
 /// Desktop steering for the drag stick on the same object: keys for its four directions and the
 /// gamepad's left stick and pad. A change of direction is announced through the stick's own event, as
 /// a drag would be, and letting go announces zero. While nothing is held the stick is left to the pointer.
+/// With <see cref="rebindable"/> the four key lists are the player's bindings of "left", "right", "up"
+/// and "down" (their defaults, or what the player chose).
 /// </summary>
 public sealed class StickKeys : Component
 {
@@ -19,13 +22,30 @@ public sealed class StickKeys : Component
     /// <summary>Read the gamepad's left stick and pad too.</summary>
     public bool gamepad = true;
 
+    public bool rebindable;
+
     /// <summary>Stick deflection below this counts as centred.</summary>
     public float deadZone = 0.25f;
 
     private GameTouch? _stick;
     private Vector2 _announced;
 
-    protected override void OnFirstFrame() => _stick = GetComponent<GameTouch>();
+    protected override void OnFirstFrame()
+    {
+        _stick = GetComponent<GameTouch>();
+        Reload();
+    }
+
+    /// <summary>Takes the current bindings (after a change in the options panel).</summary>
+    public void Reload()
+    {
+        if (!rebindable) return;
+        var settings = Runtime.Settings;
+        Bindings.KeysOf(settings, Bindings.Find("left")!, left);
+        Bindings.KeysOf(settings, Bindings.Find("right")!, right);
+        Bindings.KeysOf(settings, Bindings.Find("up")!, up);
+        Bindings.KeysOf(settings, Bindings.Find("down")!, down);
+    }
 
     protected override void OnFrame()
     {

@@ -1,0 +1,106 @@
+using Engine.Input;
+using Engine.Storage;
+
+namespace Game.Options;
+
+/// <summary>One action a player can rebind: its name in level data, its label, and its default keys and pad buttons.</summary>
+public sealed record Binding(string Action, string Label, Key[] Keys, PadButton[] PadButtons);
+
+/// <summary>
+/// The desktop bindings of the on-screen controls. The defaults are this table; a player's choice is
+/// stored under <see cref="GameOptions.KeysPrefix"/> + action (key names, comma separated) and
+/// <see cref="GameOptions.PadPrefix"/> + action, and replaces the default until reset.
+/// </summary>
+public static class Bindings
+{
+    public static readonly Binding[] All =
+    [
+        new("jump", "跳跃", [Key.Space], [PadButton.South]),
+        new("attack", "攻击", [Key.J], [PadButton.West]),
+        new("dash", "冲刺", [Key.K], [PadButton.East]),
+        new("fire", "火焰", [Key.L], [PadButton.North]),
+        new("reveal", "显形", [Key.R], [PadButton.RightShoulder]),
+        new("backpack", "背包", [Key.I], [PadButton.Select]),
+        new("left", "向左", [Key.A, Key.Left], []),
+        new("right", "向右", [Key.D, Key.Right], []),
+        new("up", "向上", [Key.W, Key.Up], []),
+        new("down", "向下", [Key.S, Key.Down], []),
+    ];
+
+    /// <summary>Keys that other parts of the game or the window read for themselves; no action may take them.</summary>
+    public static readonly Key[] Reserved = [Key.E, Key.Escape, Key.Enter, Key.F3, Key.F11, Key.F12];
+
+    public static Binding? Find(string action)
+    {
+        foreach (var b in All)
+            if (b.Action == action) return b;
+        return null;
+    }
+
+    /// <summary>The keys an action answers to now (the player's choice, or the default).</summary>
+    public static void KeysOf(SettingsStore settings, Binding binding, List<Key> into)
+    {
+        into.Clear();
+        if (!ReadStored(settings, GameOptions.KeysPrefix + binding.Action, into)) into.AddRange(binding.Keys);
+    }
+
+    public static void PadButtonsOf(SettingsStore settings, Binding binding, List<PadButton> into)
+    {
+        into.Clear();
+        if (!ReadStored(settings, GameOptions.PadPrefix + binding.Action, into)) into.AddRange(binding.PadButtons);
+    }
+
+    /// <summary>Binds <paramref name="key"/> alone to the action; null when done, else why not (in the player's words).</summary>
+    public static string? Rebind(SettingsStore settings, Binding binding, Key key)
+    {
+        if (Array.IndexOf(Reserved, key) >= 0) return $"{key} 键已有其他用途，不能绑定";
+        var keys = new List<Key>();
+        foreach (var other in All)
+        {
+            if (other == binding) continue;
+            KeysOf(settings, other, keys);
+            if (keys.Contains(key)) return $"{key} 键已用于「{other.Label}」";
+        }
+        settings.SetString(GameOptions.KeysPrefix + binding.Action, key.ToString());
+        return null;
+    }
+
+    public static string? RebindPad(SettingsStore settings, Binding binding, PadButton button)
+    {
+        var buttons = new List<PadButton>();
+        foreach (var other in All)
+        {
+            if (other == binding) continue;
+            PadButtonsOf(settings, other, buttons);
+            if (buttons.Contains(button)) return $"{button} 键已用于「{other.Label}」";
+        }
+        settings.SetString(GameOptions.PadPrefix + binding.Action, button.ToString());
+        return null;
+    }
+
+    /// <summary>Every action back on its default keys and buttons.</summary>
+    public static void ResetAll(SettingsStore settings)
+    {
+        foreach (var b in All)
+        {
+            settings.DeleteKey(GameOptions.KeysPrefix + b.Action);
+            settings.DeleteKey(GameOptions.PadPrefix + b.Action);
+        }
+    }
+
+    /// <summary>The names in a stored choice; an entry that names no key (an edited file) leaves the default in force.</summary>
+    private static bool ReadStored<T>(SettingsStore settings, string key, List<T> into) where T : struct, Enum
+    {
+        if (!settings.HasKey(key)) return false;
+        foreach (var name in settings.GetString(key).Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!Enum.TryParse<T>(name, ignoreCase: false, out var value) || !Enum.IsDefined(value))
+            {
+                into.Clear();
+                return false;
+            }
+            into.Add(value);
+        }
+        return into.Count > 0;
+    }
+}

@@ -27,6 +27,9 @@ public sealed class GameTouch : Component, IBeginDragHandler, IDragHandler, IEnd
 
     private Vector3 _restLocal;
 
+    /// <summary>A drag shorter than this share of the stick's reach steers nothing (a player's option; 0 by default).</summary>
+    public float DeadZone { get; set; }
+
     protected override void OnCreate() => Instance = this;
 
     protected override void OnFirstFrame()
@@ -52,6 +55,7 @@ public sealed class GameTouch : Component, IBeginDragHandler, IDragHandler, IEnd
         if (reach > length) knob *= length / reach;
         Transform.LocalPosition = new Vector3(knob.X, knob.Y, 0f);
         dir = Limit(Pos / length);
+        if (dir.Length() < DeadZone) dir = Vector2.Zero;
         if (dirAction is not null)
         {
             dirAction(dir);

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Player;
+
+namespace Game.Options;
+
+/// <summary>
+/// The player's options for the on-screen controls of the interface canvas it sits on: their opacity
+/// and size, where each one stands (moved in the layout mode), and the stick's mode (fixed, or floating
+/// under the thumb) and dead zone. The level data's places and colours are the defaults; with no options
+/// stored nothing changes.
+/// </summary>
+public sealed class ControlsLayout : Component
+{
+    /// <summary>The controls a player may move and resize; each is saved under its object's name.</summary>
+    public List<UiRect> controls = [];
+
+    /// <summary>The drag stick's knob, which takes the dead zone.</summary>
+    public GameTouch? stick;
+
+    /// <summary>The left-half zone that brings the stick under the thumb in floating mode.</summary>
+    public GameObject? floatingZone;
+
+    /// <summary>The layout mode's overlay (its editor, hint and buttons), shown while controls are being moved.</summary>
+    public GameObject? layoutOverlay;
+
+    private Vector2[] _homes = [];
+    private Vector3[] _scales = [];
+    private readonly List<(Graphic Graphic, float Alpha)> _alphas = [];
+    private readonly List<Graphic> _scratch = [];
+
+    public bool InLayoutMode => layoutOverlay is not null && layoutOverlay.ActiveSelf;
+
+    protected override void OnFirstFrame()
+    {
+        _homes = new Vector2[controls.Count];
+        _scales = new Vector3[controls.Count];
+        for (var i = 0; i < controls.Count; i++)
+        {
+            _homes[i] = controls[i].anchoredPosition;
+            _scales[i] = controls[i].Transform.LocalScale;
+            _scratch.Clear();
+            controls[i].GameObject.GetComponentsInChildren(_scratch, includeInactive: true);
+            foreach (var g in _scratch) _alphas.Add((g, g.color.A));
+        }
+        Apply();
+    }
+
+    /// <summary>Puts the stored options into effect (at start, and after each change in the options panel).</summary>
+    public void Apply()
+    {
+        var settings = Runtime.Settings;
+        var opacity = Math.Clamp(settings.GetFloat(GameOptions.ControlsOpacity, 1f), 0.2f, 1f);
+        var size = Math.Clamp(settings.GetFloat(GameOptions.ControlsScale, 1f), 0.6f, 1.6f);
+        foreach (var (graphic, alpha) in _alphas) graphic.color = graphic.color.WithAlpha(alpha * opacity);
+        for (var i = 0; i < controls.Count; i++)
+        {
+            controls[i].anchoredPosition = StoredPlace(i);
+            controls[i].Transform.LocalScale = _scales[i] * size;
+        }
+        if (stick is not null) stick.DeadZone = Math.Clamp(settings.GetFloat(GameOptions.StickDeadZone, 0f), 0f, 0.6f);
+        floatingZone?.SetActive(settings.GetInt(GameOptions.FloatingStick) != 0);
+    }
+
+    /// <summary>Shows the layout overlay: drags then move the controls instead of working them.</summary>
+    public void EnterLayoutMode() => layoutOverlay?.SetActive(true);
+
+    /// <summary>Keeps every control where it was put and leaves the layout mode.</summary>
+    public void FinishLayout()
+    {
+        var settings = Runtime.Settings;
+        for (var i = 0; i < controls.Count; i++)
+        {
+            var at = controls[i].anchoredPosition;
+            if (at == _homes[i])
+            {
+                settings.DeleteKey(PlaceKey(i, "x"));
+                settings.DeleteKey(PlaceKey(i, "y"));
+                continue;
+            }
+            settings.SetFloat(PlaceKey(i, "x"), at.X);
+            settings.SetFloat(PlaceKey(i, "y"), at.Y);
+        }
+        layoutOverlay?.SetActive(false);
+    }
+
+    /// <summary>Every control back where the level data puts it (the layout mode stays open).</summary>
+    public void ResetLayout()
+    {
+        for (var i = 0; i < controls.Count; i++)
+        {
+            Runtime.Settings.DeleteKey(PlaceKey(i, "x"));
+            Runtime.Settings.DeleteKey(PlaceKey(i, "y"));
+            controls[i].anchoredPosition = _homes[i];
+        }
+    }
+
+    /// <summary>The control under a UI-pixel point, topmost first, or null.</summary>
+    internal UiRect? ControlAt(Vector2 uiPoint)
+    {
+        for (var i = controls.Count - 1; i >= 0; i--)
+            if (controls[i].IsActiveAndEnabled && controls[i].ScreenRect.Contains(uiPoint)) return controls[i];
+        return null;
+    }
+
+    private Vector2 StoredPlace(int i)
+    {
+        var settings = Runtime.Settings;
+        var x = settings.GetFloat(PlaceKey(i, "x"), float.NaN);
+        var y = settings.GetFloat(PlaceKey(i, "y"), float.NaN);
+        return float.IsFinite(x) && float.IsFinite(y) ? new Vector2(x, y) : _homes[i];
+    }
+
+    private string PlaceKey(int i, string axis) => GameOptions.LayoutPrefix + controls[i].GameObject.Name + "/" + axis;
+}

@@ -224,6 +224,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (_runtime is not null) _runtime.Audio.Backend = null;
         _audio?.Dispose();
+        _input.Dispose();
         _video?.Dispose();
         _fonts?.Dispose();
         _textures?.Dispose();

@@ -10,7 +10,7 @@ namespace Engine.Desktop;
 /// only holds the last event, so presses are also taken from its queue of pressed keys.
 /// The pointer is in window pixels (the drawing area), which is what the camera and the UI expect.
 /// </summary>
-internal sealed class InputFeeder
+internal sealed class InputFeeder : IDisposable
 {
     private const float StickDeadZone = 0.2f;
 
@@ -36,6 +36,9 @@ internal sealed class InputFeeder
     private const int NoTouch = int.MinValue;
     private readonly int[] _touchIds = CreateFreeSlots();
     private readonly bool[] _touchSeen = new bool[InputState.MaxPointers];
+    private readonly X11ButtonPresses? _rawPresses = X11ButtonPresses.Open();
+
+    public void Dispose() => _rawPresses?.Dispose();
 
     private static int[] CreateFreeSlots()
     {
@@ -57,6 +60,8 @@ internal sealed class InputFeeder
         if (!focused)
         {
             // Keys released while another window has focus would otherwise stay held.
+            // Presses made elsewhere on the screen meanwhile are no clicks of ours.
+            _rawPresses?.TakeLeftPresses();
             if (_hadFocus)
             {
                 input.ReleaseAll();
@@ -88,11 +93,16 @@ internal sealed class InputFeeder
 
     /// <summary>
     /// A left click pressed and released between two frames leaves raylib's button state up on both
-    /// sides, so it would be lost; its tap gesture, raised by the press, still tells of it.
+    /// sides, so it would be lost; the X server's raw presses still tell of it. Only over the window
+    /// while it has the focus, since raw presses come from the whole screen.
     /// </summary>
-    private static bool WasShortClick() =>
-        !Raylib.IsMouseButtonDown(MouseButton.Left) && !Raylib.IsMouseButtonReleased(MouseButton.Left)
-        && (Raylib.IsGestureDetected(Gesture.Tap) || Raylib.IsGestureDetected(Gesture.DoubleTap));
+    private bool WasShortClick()
+    {
+        var presses = _rawPresses?.TakeLeftPresses() ?? 0;
+        if (presses == 0 || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left)) return false;
+        var at = Raylib.GetMousePosition();
+        return at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetScreenWidth() && at.Y < Raylib.GetScreenHeight();
+    }
 
     /// <summary>
     /// Touch points beyond the mouse become pointers 1 and up, each keeping its slot while it stays down.

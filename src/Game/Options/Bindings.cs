@@ -28,7 +28,10 @@ public static class Bindings
     ];
 
     /// <summary>Keys that other parts of the game or the window read for themselves; no action may take them.</summary>
-    public static readonly Key[] Reserved = [Key.E, Key.Escape, Key.Enter, Key.F3, Key.F11, Key.F12];
+    public static readonly Key[] Reserved = [Key.E, Key.Escape, Key.Enter, Key.P, Key.F3, Key.F11, Key.F12];
+
+    /// <summary>The pad's pause button, likewise.</summary>
+    public static readonly PadButton[] ReservedPad = [PadButton.Start];
 
     public static Binding? Find(string action)
     {
@@ -67,16 +70,34 @@ public static class Bindings
 
     public static string? RebindPad(SettingsStore settings, Binding binding, PadButton button)
     {
+        if (Array.IndexOf(ReservedPad, button) >= 0) return $"手柄{PadName(button)}已有其他用途，不能绑定";
         var buttons = new List<PadButton>();
         foreach (var other in All)
         {
             if (other == binding) continue;
             PadButtonsOf(settings, other, buttons);
-            if (buttons.Contains(button)) return $"{button} 键已用于「{other.Label}」";
+            if (buttons.Contains(button)) return $"手柄{PadName(button)}已用于「{other.Label}」";
         }
         settings.SetString(GameOptions.PadPrefix + binding.Action, button.ToString());
         return null;
     }
+
+    /// <summary>A pad button as pads label it, short enough for its row.</summary>
+    public static string PadName(PadButton button) => button switch
+    {
+        PadButton.South => "下键",
+        PadButton.East => "右键",
+        PadButton.West => "左键",
+        PadButton.North => "上键",
+        PadButton.LeftShoulder => "LB",
+        PadButton.RightShoulder => "RB",
+        PadButton.Start => "开始",
+        PadButton.Select => "选择",
+        PadButton.DpadUp => "十字上",
+        PadButton.DpadDown => "十字下",
+        PadButton.DpadLeft => "十字左",
+        _ => "十字右",
+    };
 
     /// <summary>Every action back on its default keys and buttons.</summary>
     public static void ResetAll(SettingsStore settings)

@@ -26,6 +26,11 @@ public sealed class ControlsLayout : Component
     /// <summary>The layout mode's overlay (its editor, hint and buttons), shown while controls are being moved.</summary>
     public GameObject? layoutOverlay;
 
+    /// <summary>Panels put away while the controls are being moved (the pause menu), and back after.</summary>
+    public List<GameObject> hideWhileEditing = [];
+
+    private readonly List<GameObject> _hidden = [];
+
     private Vector2[] _homes = [];
     private Vector3[] _scales = [];
     private readonly List<(Graphic Graphic, float Alpha)> _alphas = [];
@@ -65,7 +70,16 @@ public sealed class ControlsLayout : Component
     }
 
     /// <summary>Shows the layout overlay: drags then move the controls instead of working them.</summary>
-    public void EnterLayoutMode() => layoutOverlay?.SetActive(true);
+    public void EnterLayoutMode()
+    {
+        foreach (var panel in hideWhileEditing)
+            if (panel.ActiveSelf)
+            {
+                panel.SetActive(false);
+                _hidden.Add(panel);
+            }
+        layoutOverlay?.SetActive(true);
+    }
 
     /// <summary>Keeps every control where it was put and leaves the layout mode.</summary>
     public void FinishLayout()
@@ -84,6 +98,9 @@ public sealed class ControlsLayout : Component
             settings.SetFloat(PlaceKey(i, "y"), at.Y);
         }
         layoutOverlay?.SetActive(false);
+        foreach (var panel in _hidden)
+            if (panel.IsAlive()) panel.SetActive(true);
+        _hidden.Clear();
     }
 
     /// <summary>Every control back where the level data puts it (the layout mode stays open).</summary>

@@ -39,6 +39,7 @@ public sealed class OptionsPanel : Component
     private readonly List<ControlsLayout> _layouts = [];
     private readonly List<Player.ButtonKeys> _buttonKeys = [];
     private readonly List<Player.StickKeys> _stickKeys = [];
+    private readonly List<Player.ButtonKeys> _silenced = [];
     private int _page;
     private Row? _waiting;
     private bool _waitingForPad;
@@ -66,12 +67,24 @@ public sealed class OptionsPanel : Component
         if (_rows.Count == 0) Build();
         panel!.SetActive(true);
         ShowPage(_page);
+        // Keys pressed for the panel (a new binding, say) must not work the controls behind it.
+        Runtime.FindComponents(_buttonKeys);
+        foreach (var b in _buttonKeys)
+            if (b.Enabled)
+            {
+                b.Enabled = false;
+                _silenced.Add(b);
+            }
+        _buttonKeys.Clear();
     }
 
     public void Close()
     {
         _waiting = null;
         panel!.SetActive(false);
+        foreach (var b in _silenced)
+            if (b.IsAlive()) b.Enabled = true;
+        _silenced.Clear();
     }
 
     public void ShowPage(int page)
@@ -167,7 +180,7 @@ public sealed class OptionsPanel : Component
         Part(root, "Slider").SetActive(r is SliderRow);
         Part(root, "Choice").SetActive(r is ChoiceRow or FloatChoiceRow or ActionRow);
         Part(root, "Key").SetActive(r is KeyRow);
-        Part(root, "Pad").SetActive(r is KeyRow);
+        Part(root, "Pad").SetActive(r is KeyRow { Binding.PadButtons.Length: > 0 });
         switch (r)
         {
             case SliderRow s:
@@ -361,7 +374,7 @@ public sealed class OptionsPanel : Component
             Bindings.KeysOf(panel.Runtime.Settings, Binding, _keys);
             Bindings.PadButtonsOf(panel.Runtime.Settings, Binding, _pads);
             Part(Root, "Key/Text").GetComponent<Text>()!.text = string.Join(" / ", _keys);
-            Part(Root, "Pad/Text").GetComponent<Text>()!.text = _pads.Count == 0 ? "—" : string.Join(" / ", _pads);
+            Part(Root, "Pad/Text").GetComponent<Text>()!.text = _pads.Count == 0 ? "—" : Bindings.PadName(_pads[0]);
         }
     }
 }

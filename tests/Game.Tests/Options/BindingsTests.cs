@@ -25,7 +25,7 @@ public sealed class BindingsTests
         Assert.Equal("J 键已用于「攻击」", Bindings.Rebind(settings, Jump, Key.J));
         Assert.Equal("A 键已用于「向左」", Bindings.Rebind(settings, Jump, Key.A));
         Assert.Equal("E 键已有其他用途，不能绑定", Bindings.Rebind(settings, Jump, Key.E));
-        Assert.Equal("South 键已用于「跳跃」", Bindings.RebindPad(settings, Bindings.Find("dash")!, PadButton.South));
+        Assert.Equal("手柄下键已用于「跳跃」", Bindings.RebindPad(settings, Bindings.Find("dash")!, PadButton.South));
         Bindings.KeysOf(settings, Jump, keys);
         Assert.Equal([Key.X], keys);
         // Space is free again once jump has left it.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Diagnostics;
 using Engine.Input;
 using Engine.UI;
 
@@ -51,6 +52,11 @@ public sealed class OptionsPanel : Component
     }
 
     public bool IsOpen => panel is not null && panel.ActiveSelf;
+
+    /// <summary>What the sound and speed rows have put into effect.</summary>
+    [TraceState] public float MusicVolume => Runtime.Audio.MusicVolume;
+    [TraceState] public float EffectsVolume => Runtime.Audio.EffectsVolume;
+    [TraceState] public float GameSpeed => Time.SpeedFactor;
 
     protected override void OnCreate()
     {

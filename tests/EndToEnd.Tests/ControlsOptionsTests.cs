@@ -1,0 +1,109 @@
+using System.Numerics;
+using App;
+using Engine;
+using Engine.UI;
+using Game.Options;
+using Game.Player;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The control options on the first level's real interface: floating stick, dead zone, opacity and size, and the pause on focus loss.</summary>
+[Collection(GameStatics.Name)]
+public class ControlsOptionsTests
+{
+    private const float Frame = 1f / 50f;
+
+    private static Runtime Level(params (string Key, float Value)[] options)
+    {
+        var runtime = GameBoot.CreateRuntime(1, null);
+        foreach (var (key, value) in options)
+        {
+            if (key == GameOptions.FloatingStick) runtime.Settings.SetInt(key, (int)value);
+            else runtime.Settings.SetFloat(key, value);
+        }
+        Assert.True(runtime.Scenes.LoadNow("level1"), runtime.Scenes.LastError);
+        Run(runtime, 3);
+        return runtime;
+    }
+
+    private static void Run(Runtime runtime, int frames)
+    {
+        for (var i = 0; i < frames; i++) runtime.RunFrame(Frame);
+    }
+
+    private static UiRect Rect(Runtime runtime, string path) => runtime.FindByPath(path)!.GetComponent<UiRect>()!;
+
+    [Fact]
+    public void The_floating_stick_comes_under_the_thumb_steers_from_there_and_goes_home_on_release()
+    {
+        using var runtime = Level((GameOptions.FloatingStick, 1));
+        var stick = Rect(runtime, "Hero/translate/Stick");
+        var home = stick.WindowRect.Center;
+        var thumb = new Vector2(700, 700);
+        var touch = runtime.Input;
+
+        touch.SetTouchPoint(1, true, thumb);
+        Run(runtime, 2);
+        Assert.True(Vector2.Distance(thumb, stick.WindowRect.Center) < 1f, $"{stick.WindowRect.Center}");
+        for (var x = 20; x <= 200; x += 20)
+        {
+            touch.MoveTouchPoint(1, thumb + new Vector2(x, 0));
+            Run(runtime, 1);
+        }
+        var movement = runtime.FindByPath("Hero/Player")!.GetComponent<PlayerMovement>()!;
+        Assert.Equal(1f, movement.touchMoveDir.X);
+        touch.SetTouchPoint(1, false, thumb + new Vector2(200, 0));
+        Run(runtime, 2);
+        Assert.Equal(Vector2.Zero, movement.touchMoveDir);
+        Assert.True(Vector2.Distance(home, stick.WindowRect.Center) < 1f);
+    }
+
+    [Fact]
+    public void A_drag_inside_the_dead_zone_steers_nothing()
+    {
+        using var runtime = Level((GameOptions.StickDeadZone, 0.5f));
+        var knob = Rect(runtime, "Hero/translate/Stick/Knob").WindowRect.Center;
+        runtime.Input.SetPointer(knob);
+        runtime.Input.SetMouseButton(0, true);
+        Run(runtime, 1);
+        runtime.Input.SetPointer(knob + new Vector2(30, 0));
+        Run(runtime, 2);
+        var stick = runtime.FindByPath("Hero/translate/Stick/Knob")!.GetComponent<GameTouch>()!;
+        Assert.Equal(Vector2.Zero, stick.dir);
+        runtime.Input.SetPointer(knob + new Vector2(120, 0));
+        Run(runtime, 2);
+        Assert.True(stick.dir.X > 0.5f);
+    }
+
+    [Fact]
+    public void Opacity_and_size_apply_to_every_control_and_none_stored_leaves_the_level_data_as_it_is()
+    {
+        using (var plain = Level())
+        {
+            Assert.Equal(1f, plain.FindByPath("Hero/translate/Buttons/Jump")!.GetComponent<Image>()!.color.A);
+            Assert.Equal(Vector3.One, plain.FindByPath("Hero/translate/Buttons/Jump")!.Transform.LocalScale);
+        }
+        using var runtime = Level((GameOptions.ControlsOpacity, 0.5f), (GameOptions.ControlsScale, 1.5f));
+        Assert.Equal(0.5f, runtime.FindByPath("Hero/translate/Buttons/Jump")!.GetComponent<Image>()!.color.A, 3);
+        // The stick's base is drawn at 0.75 in the level data: it keeps its share.
+        Assert.Equal(0.75f * 0.5f, runtime.FindByPath("Hero/translate/Stick")!.GetComponent<Image>()!.color.A, 2);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), runtime.FindByPath("Hero/translate/Buttons/Dash")!.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Losing_the_focus_pauses_the_level_and_mutes_it_until_the_focus_is_back()
+    {
+        using var runtime = Level();
+        var pauseMenu = runtime.FindByPath("Hero/translate/PauseMenu")!;
+        runtime.Display.Focused = false;
+        Run(runtime, 1);
+        Assert.True(pauseMenu.ActiveSelf);
+        Assert.Equal(0f, runtime.Time.TimeScale);
+        Assert.True(runtime.Audio.Muted);
+
+        runtime.Display.Focused = true;
+        Run(runtime, 1);
+        Assert.False(runtime.Audio.Muted);
+        Assert.True(pauseMenu.ActiveSelf);
+    }
+}

@@ -1,7 +1,7 @@
 #!/usr/bin/python3
 """Checks the intro's real-window pictures (1280 x 720): clip one is showing, then clip two with the
 skip hint in the lower right corner, after a key the main menu with its start button over its key
-art, after a click on the start button the loading screen with a full bar and its tap prompt, and
+art, after an instant click on the settings button the options panel, after a click on the start button the loading screen with a full bar and its tap prompt, and
 after a tap the first level with the player's interface."""
 import sys
 
@@ -9,7 +9,9 @@ from PIL import Image, ImageChops, ImageStat
 
 # Boxes in window pixels (left, top, right, bottom), from the 1920 x 1080 layout at 2/3.
 HINT = (1090, 655, 1260, 695)
-START_LABEL = (200, 350, 334, 384)
+START_LABEL = (200, 323, 334, 357)
+# The options panel's orange title, top middle.
+OPTIONS_TITLE = (560, 50, 720, 105)
 KEY_ART = "content/sprites/ui/menu_background.png"
 # The right half of the menu is key art only; the buttons stand in the left half.
 ART_SIDE = (700, 0, 1280, 720)
@@ -41,7 +43,7 @@ def share_near(img, colour, tolerance=12):
     return sum(1 for p in pixels if all(abs(p[i] - colour[i]) <= tolerance for i in range(3))) / len(pixels)
 
 
-one, two, menu, loading, level = (Image.open(path).convert("RGB") for path in sys.argv[1:6])
+one, two, menu, options, loading, level = (Image.open(path).convert("RGB") for path in sys.argv[1:7])
 art = Image.open(KEY_ART).convert("RGB").resize(menu.size)
 
 check(ImageStat.Stat(one).stddev[0] > 10, "clip one shows a picture")
@@ -51,6 +53,8 @@ check(light(two, HINT) > 100, "the skip hint shows during clip two")
 check(light(menu, START_LABEL) > 100, "the main menu shows its start button after the key")
 check(light(menu, HINT) == 0, "the hint went with the intro")
 check(mean_difference(menu.crop(ART_SIDE), art.crop(ART_SIDE)) < 12, "the menu shows its key art, no clip behind it")
+orange = sum(1 for p in options.crop(OPTIONS_TITLE).getdata() if p[0] > 200 and 110 < p[1] < 200 and p[2] < 130)
+check(orange > 150, f"an instant click on the settings button opened the options panel ({orange} title pixels)")
 check(share_near(loading, LOADING_BACKGROUND) > 0.6, "the start button opened the loading screen")
 check(ImageStat.Stat(loading.crop(BAR_FILL)).mean[0] > 120, "the loading bar is full while it waits")
 check(light(loading, PROMPT) > 60, "the tap prompt shows under the bar")

@@ -39,7 +39,7 @@ public class GateReplayTests
         Assert.Equal(["scene loaded: start (0)", "encounter exception:80002 message:用户取消登录", "登录取消"], Logged(lines));
         Assert.Equal(["0"], Loads(lines));
         Assert.Equal("Closed", Field(lines, 6, "StorePlatform", "PlatformPanel", "Mode"));
-        Assert.Equal("登录取消", Field(lines, 6, "GateCanvas/Status", "Text", "text"));
+        Assert.Equal("登录取消", Field(lines, 6, "GateCanvas/Status/Text", "Text", "text"));
         Assert.Equal("Name", Field(lines, 12, "StorePlatform", "PlatformPanel", "Mode"));
     }
 
@@ -63,17 +63,22 @@ public class GateReplayTests
     }
 
     [Fact]
-    public void A_minors_session_that_runs_into_the_curfew_ends_with_the_reason_then_the_gate()
+    public void A_minors_session_that_runs_into_the_curfew_in_a_level_ends_with_the_reason_then_the_gate()
     {
         var lines = ReplayHarness.RunClean("gate-session-end.json");
         var log = Logged(lines);
         Assert.Contains("code: 500 error Message: 未成年人今日还可游戏1分钟", log);
         var ended = lines.Single(l => l.TryGetProperty("log", out _) && l.GetProperty("text").GetString()!.StartsWith("code: 1003 ", StringComparison.Ordinal));
-        // 30 seconds of play at 20 frames a second after the answer of frame 14.
-        Assert.InRange(ended.GetProperty("frame").GetInt32(), 14 + 30 * 20 - 15, 14 + 30 * 20);
-        Assert.Equal("Notice", Field(lines, 914, "StorePlatform", "PlatformPanel", "Mode"));
-        Assert.Equal("0", ReplayHarness.State(lines, 914).GetProperty("timeScale").ToString());
-        Assert.Equal(["0", "1", "0"], Loads(lines));
+        // 40 seconds after the sign-in's answer at frame 14, at 20 frames a second.
+        Assert.InRange(ended.GetProperty("frame").GetInt32(), 14 + 40 * 20 - 15, 14 + 40 * 20);
+        var paused = ReplayHarness.State(lines, 899);
+        Assert.Equal(("level1", "0"), (paused.GetProperty("scene").GetString(), paused.GetProperty("timeScale").ToString()));
+        Assert.Equal("Notice", Field(lines, 899, "StorePlatform", "PlatformPanel", "Mode"));
+        Assert.Equal(["0", "1", "2", "0"], Loads(lines));
+        var gate = ReplayHarness.State(lines, 904);
+        Assert.Equal("1", gate.GetProperty("timeScale").ToString());
+        Assert.False(ReplayHarness.Object(gate, "Hero").GetProperty("exists").GetBoolean());
+        Assert.Equal("Name", Field(lines, 904, "StorePlatform", "PlatformPanel", "Mode"));
     }
 
     [Fact]

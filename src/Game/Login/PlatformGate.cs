@@ -17,6 +17,9 @@ public abstract class PlatformGate : Component
     /// <summary>Where the gate tells the player what went wrong (a bad setting, a failed sign-in); optional.</summary>
     public Text? status;
 
+    /// <summary>Shown while <see cref="status"/> holds a message (a backing that keeps it readable); optional.</summary>
+    public GameObject? statusPanel;
+
     private Action<int, string>? _callback;
 
     /// <summary>The attached platform, once its settings passed the check.</summary>
@@ -106,5 +109,6 @@ public abstract class PlatformGate : Component
     private void Show(string text)
     {
         if (status is not null) status.text = text;
+        statusPanel?.SetActive(text.Length > 0);
     }
 }

@@ -43,8 +43,8 @@ public sealed class AccountBook
         if (!IsValidName(name)) return null;
         var id = _store.GetString(Key(name, "id"));
         if (id.Length == 0) return null;
-        var account = new LocalAccount(name, id, _store.GetInt(Key(name, "age")));
-        if (DateOnly.TryParseExact(_store.GetString(Key(name, "day")), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+        var account = new LocalAccount(name, id, _store.GetInt(Key(name, "age")), Day(Key(name, "ageGiven")));
+        if (Day(Key(name, "day")) is { } day)
         {
             account.PlayedOn = day;
             account.PlayedSeconds = _store.GetFloat(Key(name, "seconds"));
@@ -58,8 +58,11 @@ public sealed class AccountBook
         return name.Length == 0 ? null : Find(name);
     }
 
-    /// <summary>A new account; the identifier is drawn from the given bytes and the name, so two names never share one.</summary>
-    public LocalAccount Create(string name, int age, ReadOnlySpan<byte> randomBytes)
+    /// <summary>
+    /// A new account with the age given on <paramref name="today"/>; the identifier is drawn from the
+    /// given bytes and the name, so two names never share one.
+    /// </summary>
+    public LocalAccount Create(string name, int age, DateOnly today, ReadOnlySpan<byte> randomBytes)
     {
         if (!IsValidName(name)) throw new ArgumentException($"account name '{name}' must be 1 to {MaxNameLength} lower-case letters and digits", nameof(name));
         if (age is < MinAge or > MaxAge) throw new ArgumentOutOfRangeException(nameof(age), age, $"age must be {MinAge} to {MaxAge}");
@@ -67,9 +70,11 @@ public sealed class AccountBook
         var seed = Encoding.UTF8.GetBytes(name).Concat(randomBytes.ToArray()).ToArray();
         var id = Convert.ToHexStringLower(SHA256.HashData(seed))[..24];
         _store.SetInt(Key(name, "age"), age);
+        _store.SetString(Key(name, "ageGiven"), Text(today));
         _store.SetString("id." + id, name);
+        // The identifier last: an account is there once it has one.
         _store.SetString(Key(name, "id"), id);
-        return new LocalAccount(name, id, age);
+        return new LocalAccount(name, id, age, today);
     }
 
     /// <summary>Keeps the account's play time of <paramref name="day"/>.</summary>
@@ -77,9 +82,16 @@ public sealed class AccountBook
     {
         account.PlayedOn = day;
         account.PlayedSeconds = seconds;
-        _store.SetString(Key(account.Name, "day"), day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        _store.SetString(Key(account.Name, "day"), Text(day));
         _store.SetFloat(Key(account.Name, "seconds"), (float)seconds);
     }
 
     private static string Key(string name, string field) => $"account.{name}.{field}";
+
+    private static string Text(DateOnly day) => day.ToString(DayFormat, CultureInfo.InvariantCulture);
+
+    private DateOnly? Day(string key) =>
+        DateOnly.TryParseExact(_store.GetString(key), DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day) ? day : null;
+
+    private const string DayFormat = "yyyy-MM-dd";
 }

@@ -12,8 +12,11 @@ internal sealed class LocalCompliance(PlatformObject platform, LocalSignIn signI
 {
     private const string NoticeTitle = "健康游戏提示";
 
-    /// <summary>Play time is written to the account at least this often during a session.</summary>
-    private const double SaveEverySeconds = 60;
+    /// <summary>
+    /// Play time is written to the account at least this often during a session: a game closed mid-session
+    /// loses no more than this, so quitting and starting again does not stretch a minor's day.
+    /// </summary>
+    private const double SaveEverySeconds = 10;
 
     private Action<int, string>? _callback;
     private MinorRules? _rules;
@@ -48,7 +51,7 @@ internal sealed class LocalCompliance(PlatformObject platform, LocalSignIn signI
         EndSession();
         var now = clock.Now;
         var verdict = Rules.Judge(account, now);
-        if (verdict.Allowed && account.IsMinor) _session = new Session(account, now, now.AddSeconds(verdict.SecondsLeft));
+        if (verdict.Allowed && account.IsMinorOn(DateOnly.FromDateTime(now))) _session = new Session(account, now, now.AddSeconds(verdict.SecondsLeft));
         Answer(verdict.Code, verdict.Message);
         if (!verdict.Allowed) platform.Panel.ShowNotice(NoticeTitle, verdict.Message, static () => { });
     }

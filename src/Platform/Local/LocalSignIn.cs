@@ -31,7 +31,7 @@ internal sealed class LocalSignIn(PlatformObject platform, AccountBook accounts,
     public Task<PlatformUser?> GetCurrentUserAsync() => Task.FromResult(Current?.ToUser());
 
     public Task<PlatformProfile> FetchProfileAsync() => Current is { } account
-        ? Task.FromResult(new PlatformProfile(account.ObjectId, account.Name, account.IsMinor))
+        ? Task.FromResult(new PlatformProfile(account.ObjectId, account.Name, account.IsMinorOn(DateOnly.FromDateTime(clock.Now))))
         : Task.FromException<PlatformProfile>(new PlatformException(PlatformException.NotSignedIn, "当前未登录"));
 
     /// <summary>Ends the signed-in session (the compliance service does, when a minor's time is up).</summary>
@@ -41,7 +41,8 @@ internal sealed class LocalSignIn(PlatformObject platform, AccountBook accounts,
     {
         try
         {
-            var account = accounts.Find(name) ?? accounts.Create(name, newAge ?? throw new InvalidOperationException($"account '{name}' needs an age"), IdentifierSeed());
+            var account = accounts.Find(name) ?? accounts.Create(name, newAge ?? throw new InvalidOperationException($"account '{name}' needs an age"),
+                DateOnly.FromDateTime(clock.Now), IdentifierSeed());
             accounts.LastName = account.Name;
             Current = account;
             Answer(login => login.SetResult(account.ToUser()));

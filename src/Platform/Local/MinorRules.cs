@@ -60,7 +60,7 @@ public sealed class MinorRules(double hoursPerDay, int curfewFrom, int curfewTo)
     /// <summary>Whether <paramref name="account"/> may play at <paramref name="now"/>, and for how long.</summary>
     public PlayVerdict Judge(LocalAccount account, DateTime now)
     {
-        if (!account.IsMinor) return new PlayVerdict(ComplianceCodes.PlayAllowed, "可以开始游戏", double.PositiveInfinity);
+        if (!account.IsMinorOn(DateOnly.FromDateTime(now))) return new PlayVerdict(ComplianceCodes.PlayAllowed, "可以开始游戏", double.PositiveInfinity);
         if (InCurfew(now)) return new PlayVerdict(ComplianceCodes.Curfew, CurfewText, 0);
         var left = HoursPerDay * 3600 - account.PlayedSecondsOn(DateOnly.FromDateTime(now));
         if (left <= 0) return new PlayVerdict(ComplianceCodes.DailyTimeUsed, DailyText, 0);

@@ -15,19 +15,22 @@ public sealed class AccountBookTests
             Assert.Equal(Path.Combine(folder.FullName, "accounts.json"), file);
             var log = new DebugLog(() => 0);
             var book = new AccountBook(file, log);
-            var ada = book.Create("ada", 12, [1, 2, 3]);
-            var bo = book.Create("bo", 30, [1, 2, 3]);
+            var ada = book.Create("ada", 12, new DateOnly(2026, 3, 1), [1, 2, 3]);
+            var bo = book.Create("bo", 30, new DateOnly(2026, 3, 1), [1, 2, 3]);
             Assert.NotEqual(ada.ObjectId, bo.ObjectId);
             book.LastName = "ada";
             book.RecordPlay(ada, new DateOnly(2026, 12, 24), 120);
 
             var again = new AccountBook(file, log);
             var read = again.FindById(ada.ObjectId)!;
-            Assert.Equal(("ada", 12, true), (read.Name, read.Age, read.IsMinor));
+            Assert.Equal(("ada", 12, true), (read.Name, read.Age, read.IsMinorOn(new DateOnly(2026, 12, 24))));
+            // The player grows up with the account: 18 on the sixth birthday after the age was given.
+            Assert.Equal((17, 18), (read.AgeOn(new DateOnly(2032, 2, 29)), read.AgeOn(new DateOnly(2032, 3, 1))));
+            Assert.False(read.IsMinorOn(new DateOnly(2032, 3, 1)));
             Assert.Equal(120, read.PlayedSecondsOn(new DateOnly(2026, 12, 24)));
             Assert.Equal(0, read.PlayedSecondsOn(new DateOnly(2026, 12, 25)));
             Assert.Equal("ada", again.LastName);
-            Assert.False(again.Find("bo")!.IsMinor);
+            Assert.False(again.Find("bo")!.IsMinorOn(new DateOnly(2026, 12, 24)));
             Assert.Null(again.Find("cy"));
         }
         finally
@@ -46,7 +49,7 @@ public sealed class AccountBookTests
     public void Bad_names_and_ages_are_refused(string name, int age)
     {
         var book = new AccountBook(null, new DebugLog(() => 0));
-        Assert.ThrowsAny<ArgumentException>(() => book.Create(name, age, []));
+        Assert.ThrowsAny<ArgumentException>(() => book.Create(name, age, new DateOnly(2026, 1, 1), []));
         Assert.Null(book.Find(name));
     }
 
@@ -55,7 +58,7 @@ public sealed class AccountBookTests
     {
         var book = new AccountBook(AccountBook.FileBeside(null), new DebugLog(() => 0));
         Assert.Null(book.File);
-        book.Create("ada", 20, []);
-        Assert.Throws<InvalidOperationException>(() => book.Create("ada", 30, []));
+        book.Create("ada", 20, new DateOnly(2026, 1, 1), []);
+        Assert.Throws<InvalidOperationException>(() => book.Create("ada", 30, new DateOnly(2026, 1, 1), []));
     }
 }

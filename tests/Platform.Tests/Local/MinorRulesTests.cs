@@ -10,7 +10,7 @@ public sealed class MinorRulesTests
 
     private static LocalAccount Account(int age, double playedMinutes, DateTime? on = null)
     {
-        var account = new LocalAccount("ada", "id", age);
+        var account = new LocalAccount("ada", "id", age, DateOnly.FromDateTime(Day.AddYears(-1)));
         if (playedMinutes > 0)
         {
             account.PlayedOn = DateOnly.FromDateTime(on ?? Day);
@@ -31,11 +31,12 @@ public sealed class MinorRulesTests
     // The day's time: 90 minutes.
     [InlineData(12, "12:00", 89, 500, 60)]
     [InlineData(12, "12:00", 90, 1002, 0)]
-    [InlineData(17, "12:00", 120, 1002, 0)]
+    [InlineData(16, "12:00", 120, 1002, 0)]
     // The curfew cuts the day's time short.
     [InlineData(12, "21:30", 30, 500, 1800)]
     // Adults may always play.
-    [InlineData(18, "23:30", 500, 500, double.PositiveInfinity)]
+    // Given as 17 a year ago: 18 now.
+    [InlineData(17, "23:30", 500, 500, double.PositiveInfinity)]
     [InlineData(40, "03:00", 0, 500, double.PositiveInfinity)]
     public void Minors_are_refused_in_the_curfew_and_after_the_days_time_and_told_how_long_they_may_play(
         int age, string time, double playedMinutes, int code, double secondsLeft)

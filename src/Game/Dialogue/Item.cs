@@ -12,9 +12,7 @@ namespace Game.Dialogue;
 /// </summary>
 public sealed class Item : Component
 {
-#pragma warning disable CS0414 // kept with the item's state, not read
     private QuestTarget? questTarget;
-#pragma warning restore CS0414
     public int dialogueNum;
     public int npcNum;
     public bool canShoot;

@@ -177,4 +177,41 @@ public sealed class TalkableTests
         Assert.Equal(1f, rig.Runtime.Time.TimeScale);
         Assert.False(rig.Hero.canShoot);
     }
+
+    [Fact]
+    public void The_talk_button_shows_in_a_characters_range_hides_during_a_conversation_and_picks_the_display()
+    {
+        using var rig = new StoryRig();
+        var elder = rig.Character("Elder", 4f, npcNum: 0);
+        elder.lines = ["n-Elder", "hello"];
+        var guard = rig.Character("Guard", 10f, npcNum: 1);
+        guard.lines = ["n-Guard", "halt"];
+        rig.Giver(guard, "patrol");
+        var button = rig.Talk.button!;
+        rig.Step(2);
+        Assert.False(button.ActiveSelf);
+
+        rig.MoveHeroTo(4f);
+        Assert.True(button.ActiveSelf);
+        rig.Talk.Talk();
+        rig.Step();
+        Assert.Equal("hello", rig.Panel.dialogueText!.text);
+        Assert.False(button.ActiveSelf);
+        Assert.False(rig.Box.dialogueBox!.ActiveSelf);
+        rig.Step(60);
+        Assert.True(button.ActiveSelf);
+
+        rig.MoveHeroTo(10f);
+        rig.Talk.Talk();
+        rig.Step();
+        Assert.True(rig.Box.dialogueBox.ActiveSelf);
+        Assert.Same(guard, rig.Box.talkable);
+        Assert.Equal("Guard", rig.Box.nameText!.text);
+        Assert.False(button.ActiveSelf);
+
+        rig.MoveHeroTo(20f);
+        rig.Box.dialogueBox.SetActive(false);
+        rig.Step();
+        Assert.False(button.ActiveSelf);
+    }
 }

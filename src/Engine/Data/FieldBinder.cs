@@ -33,10 +33,8 @@ public static class FieldBinder
             if (Array.IndexOf(skip, property.Name) >= 0) continue;
             if (!members.TryGetValue(property.Name, out var member))
                 throw Fail(context, JsonFile.Shown(property.Name), $"{target.GetType().Name} has no field named '{JsonFile.Shown(property.Name)}'");
-            var value = Read(member.Type, property.Value, context, property.Name);
-            if (member.NamesSortingLayer && value is string layer && !context.Runtime.SortingLayers.Contains(layer))
-                throw Fail(context, property.Name, $"no sorting layer named '{layer}' in content/{SortingLayers.FileName} ({string.Join(", ", context.Runtime.SortingLayers.Names)})");
-            member.Set(target, value);
+            CheckSortingLayer(member, property.Value, context, property.Name);
+            member.Set(target, Read(member.Type, property.Value, context, property.Name));
         }
         if (target is ICheckedLevelData checkedData && checkedData.CheckLevelData() is var (field, message))
             throw Fail(context, field, message);
@@ -54,9 +52,19 @@ public static class FieldBinder
             if (Array.IndexOf(skip, property.Name) >= 0) continue;
             if (!members.TryGetValue(property.Name, out var member))
                 throw Fail(context, JsonFile.Shown(property.Name), $"{target.Name} has no field named '{JsonFile.Shown(property.Name)}'");
+            CheckSortingLayer(member, property.Value, context, property.Name);
             result.Add((property.Name, member.Type, member.Set, property.Value));
         }
         return result;
+    }
+
+    private static void CheckSortingLayer(Member member, JsonElement value, BindContext context, string field)
+    {
+        if (!member.NamesSortingLayer || value.ValueKind != JsonValueKind.String) return;
+        var layers = context.Runtime.SortingLayers;
+        var name = value.GetString()!;
+        if (!layers.Contains(name))
+            throw Fail(context, field, $"no sorting layer named '{JsonFile.Shown(name)}' in content/{SortingLayers.FileName} ({string.Join(", ", layers.Names)})");
     }
 
     /// <summary>

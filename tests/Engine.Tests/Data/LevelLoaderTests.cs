@@ -206,6 +206,7 @@ public sealed class LevelLoaderTests : IDisposable
         { "cycle of templates", """{ "objects": [ { "name": "A", "template": "templates/a.json" } ] }""", ["cycle", "templates/a.json -> templates/b.json -> templates/a.json"] },
         { "unknown object key", """{ "objects": [ { "name": "A", "postion": [1, 2] } ] }""", ["'A'", "unknown key 'postion'"] },
         { "misspelt sorting layer", """{ "objects": [ { "name": "A", "components": [ { "type": "SpriteRenderer", "sortingLayer": "Foregound" } ] } ] }""", ["scenes/s.json", "'A'", "SpriteRenderer", "'sortingLayer'", "no sorting layer named 'Foregound'", "Foreground"] },
+        { "misspelt sorting layer in a template", """{ "objects": [ { "name": "A", "template": "templates/far.json" } ] }""", ["templates/far.json", "SpriteRenderer", "no sorting layer named 'Backgrund'"] },
         { "object without a name", """{ "objects": [ { "tag": "x" } ] }""", ["has no name"] },
         { "unknown object layer", """{ "objects": [ { "name": "A", "layer": "Sky" } ] }""", ["'A'", "no layer named 'Sky'"] },
         { "override of a missing child", """{ "objects": [ { "name": "A", "template": "templates/b2.json", "overrides": { "Nope": { "active": false } } } ] }""", ["'A'", "'Nope'"] },
@@ -230,6 +231,7 @@ public sealed class LevelLoaderTests : IDisposable
             .Write("templates/b.json", """{ "template": "templates/a.json", "name": "B" }""")
             .Write("templates/b2.json", """{ "name": "B2" }""")
             .Write("templates/c.json", """{ "name": "C", "components": [ { "type": "Sample" } ] }""")
+            .Write("templates/far.json", """{ "name": "Far", "components": [ { "type": "SpriteRenderer", "sortingLayer": "Backgrund" } ] }""")
             .Write("includes/two.json", """{ "objects": [ { "name": "One" }, { "name": "Two" } ] }""")
             .Write("includes/loop.json", """{ "objects": [ { "name": "A" }, { "include": "includes/loop.json" } ] }""")
             .Write("includes/broken.json", """{ "objects": [ { "name": "Bad", "components": [ { "type": "Sample", "cuont": 1 } ] } ] }""")

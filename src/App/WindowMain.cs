@@ -41,7 +41,7 @@ public static class WindowMain
         var runtime = GameBoot.CreateRuntime(seed, settings);
         try
         {
-            runtime.Log.OpenFile(Path.Combine(SettingsStore.UserDataFolder, "logs", "game.log"));
+            runtime.Log.OpenFile(Path.Combine(SettingsStore.UserDataFolder, "logs", "game.log"), keepPrevious: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

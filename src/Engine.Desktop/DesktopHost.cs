@@ -14,11 +14,17 @@ public sealed class DesktopHost : IDisposable
 {
     public const string Title = "Ember Blade";
 
+    private const double NoticeSeconds = 8;
+
     private readonly HostOptions _options;
     private readonly ErrorBanner _errors = new();
     private readonly InputFeeder _input = new();
     private readonly DebugOverlay _overlay = new();
     private readonly List<string> _errorLines = new();
+    private readonly List<string> _noticeLines = new();
+    private string? _notice;
+    private double _noticeUntil;
+    private int _noticeWrappedWidth = -1;
     private int _errorsWrappedVersion = -1;
     private int _errorsWrappedWidth = -1;
     private int _displayVersion;
@@ -84,6 +90,12 @@ public sealed class DesktopHost : IDisposable
         {
             if (line.Level == LogLevel.Error) _errors.Add(line.Text);
         };
+        if (runtime.Settings.SetAsideAs is { } aside)
+        {
+            // The log says it in full; the player is told in a line that goes after a while.
+            _notice = $"设置文件有误，已另存为 {Path.GetFileName(aside)}";
+            _noticeUntil = Raylib.GetTime() + NoticeSeconds;
+        }
         runtime.Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         // Options restored at start are requests the first frame carries out; the rest is the window as opened.
         var asked = runtime.Display.Version != 0;
@@ -157,6 +169,7 @@ public sealed class DesktopHost : IDisposable
         var uiScale = height / (float)Screen.DefaultHeight;
         _overlay.Draw(runtime, camera, _fonts, _sprites!.DrawnLastFrame, uiScale);
         DrawErrors(_fonts, width, height, uiScale);
+        DrawNotice(_fonts, width, uiScale);
         _screenshots!.BeforeShow(runtime.Time.FrameCount, screenshotKey);
         Raylib.EndDrawing();
         _screenshots.AfterShow();
@@ -185,6 +198,29 @@ public sealed class DesktopHost : IDisposable
         }
         _errorsWrappedVersion = _errors.Version;
         _errorsWrappedWidth = width;
+    }
+
+    /// <summary>A short notice at the top of the window for its first seconds (a broken settings file set aside).</summary>
+    private void DrawNotice(FontLibrary fonts, int width, float uiScale)
+    {
+        if (_notice is null) return;
+        if (Raylib.GetTime() > _noticeUntil)
+        {
+            _notice = null;
+            return;
+        }
+        var size = MathF.Max(12f, MathF.Round(20f * uiScale));
+        if (width != _noticeWrappedWidth)
+        {
+            fonts.Require(_notice);
+            _noticeLines.Clear();
+            _noticeLines.AddRange(LineWrap.Split(_notice, width - size, t => fonts.MeasureWidth(t, size)));
+            _noticeWrappedWidth = width;
+        }
+        var lineHeight = fonts.LineHeight(size);
+        Raylib.DrawRectangle(0, 0, width, (int)(lineHeight * (_noticeLines.Count + 0.5f)), new Raylib_cs.Color(20, 24, 38, 220));
+        for (var i = 0; i < _noticeLines.Count; i++)
+            fonts.DrawLine(_noticeLines[i], new Vector2(size * 0.5f, lineHeight * (i + 0.25f)), size, new Raylib_cs.Color(255, 236, 200, 255));
     }
 
     /// <summary>The game could not be built: the message stays in the window until it is closed.</summary>

@@ -42,11 +42,18 @@ public sealed class DebugLog : IDisposable
         return n;
     }
 
-    public void OpenFile(string path)
+    /// <summary>
+    /// Starts writing to <paramref name="path"/>, first the lines logged before it opened (loading the
+    /// settings, say). With <paramref name="keepPrevious"/> the file of the run before is kept as
+    /// "<paramref name="path"/>.1" (the game's own log; a path given for a test may be a device).
+    /// </summary>
+    public void OpenFile(string path, bool keepPrevious = false)
     {
         CloseQuietly();
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        if (keepPrevious && File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
         _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        foreach (var line in _recent) _file.WriteLine(line.ToString());
     }
 
     public void Info(string text) => Write(LogLevel.Info, text, null);

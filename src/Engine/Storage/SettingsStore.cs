@@ -158,6 +158,9 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>Where a broken settings file found at start was kept, or null; the host tells the player.</summary>
+    public string? SetAsideAs { get; private set; }
+
     private void SetAside(string file, string reason, bool move)
     {
         var aside = $"{file}.broken-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
@@ -165,6 +168,7 @@ public sealed class SettingsStore
         {
             if (move) System.IO.File.Move(file, aside);
             else System.IO.File.Copy(file, aside);
+            SetAsideAs = aside;
             _log.Warning($"settings file '{file}' {reason}; kept the old file as '{aside}'");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -44,6 +44,25 @@ public sealed class DebugLogTests : IDisposable
     }
 
     [Fact]
+    public void TheGamesLogKeepsThePreviousRunAndBeginsWithTheLinesFromBeforeItOpened()
+    {
+        var file = Path.Combine(_dir, "logs", "game.log");
+        var first = new DebugLog(() => 1);
+        first.OpenFile(file, keepPrevious: true);
+        first.Info("first run");
+        first.Dispose();
+
+        var second = new DebugLog(() => 0);
+        second.Warning("settings file set aside");
+        second.OpenFile(file, keepPrevious: true);
+        second.Info("second run");
+        second.Dispose();
+
+        Assert.Equal(["[frame 1] first run"], File.ReadAllLines(file + ".1"));
+        Assert.Equal(["[frame 0] WARNING: settings file set aside", "[frame 0] second run"], File.ReadAllLines(file));
+    }
+
+    [Fact]
     public void AFullDiskIsOneWarningAndNeitherALineNorTheLastFlushThrows()
     {
         // Every write to /dev/full fails as a full disk does.

@@ -112,6 +112,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(store.HasKey("num"));
         var aside = Assert.Single(SetAside());
         Assert.Equal(contents, File.ReadAllText(aside));
+        Assert.Equal(aside, store.SetAsideAs);
         var warning = Assert.Single(_warnings);
         Assert.Contains(FilePath, warning.Text);
         Assert.Contains(Path.GetFileName(aside), warning.Text);

@@ -39,9 +39,13 @@ for tool in ffmpeg ffprobe; do
 done
 
 root=$(cd "$(dirname "$0")/.." && pwd)
-out="$root/content/clips/$name"
-rm -rf -- "$out"
-mkdir -p -- "$out"
+clips="$root/content/clips"
+final="$clips/$name"
+mkdir -p -- "$clips"
+# Everything is written to a fresh folder beside the clip; the clip is replaced only once it is whole,
+# so a broken video or a failing ffmpeg leaves an existing clip as it was.
+out=$(mktemp -d "$clips/.$name.new.XXXXXX")
+trap 'rm -rf -- "$out"' EXIT
 
 # Even height keeps every encoder and scaler happy; point sampling is not wanted for film.
 ffmpeg -nostdin -loglevel error -i "$input" -an -vf "fps=$rate,scale=$width:-2:flags=lanczos" \
@@ -66,4 +70,14 @@ cat > "$out/clip.json" <<JSON
 { "frameRate": $rate, "frameCount": $count, "framePattern": "frame%04d.png", "firstFrame": 1,
   "width": $w, "height": $h$audio_field }
 JSON
+
+chmod 755 "$out"
+if [[ -e $final ]]; then
+  old=$(mktemp -d "$clips/.$name.old.XXXXXX")
+  mv -- "$final" "$old/clip"
+  mv -- "$out" "$final"
+  rm -rf -- "$old"
+else
+  mv -- "$out" "$final"
+fi
 echo "clips/$name: $count pictures of ${w}x$h at $rate per second${audio_field:+, with sound}"

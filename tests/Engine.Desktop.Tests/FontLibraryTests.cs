@@ -27,11 +27,11 @@ public class FontLibraryTests
     {
         var log = new DebugLog(() => 0);
         using var fonts = new FontLibrary(FontFile, log);
-        fonts.Require("a龘b龘");
-        fonts.Require("龘");
+        fonts.Require("a\uE000b\uE000");
+        fonts.Require("\uE000");
         var warnings = log.Recent.Where(l => l.Level == LogLevel.Warning).ToList();
         Assert.Single(warnings);
-        Assert.Contains("U+9F98", warnings[0].Text);
-        Assert.Equal(fonts.MeasureWidth("?", 30f), fonts.MeasureWidth("龘", 30f), 3);
+        Assert.Contains("U+E000", warnings[0].Text);
+        Assert.Equal(fonts.MeasureWidth("?", 30f), fonts.MeasureWidth("\uE000", 30f), 3);
     }
 }

@@ -15,7 +15,7 @@ public class FontMetricsTests
     [InlineData('点', true)]
     [InlineData('幕', true)]
     [InlineData('，', true)]
-    [InlineData('龘', false)] // rare, outside the common set and unused: the subset must not carry it
+    [InlineData('\uE000', false)] // private use: no text will ever hold it, so no subset carries it
     [InlineData('\u0410', false)] // Cyrillic is not part of the subset
     public void The_committed_font_holds_the_common_set_and_nothing_else(char c, bool expected) =>
         Assert.Equal(expected, Font.Contains(c));

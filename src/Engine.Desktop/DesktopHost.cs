@@ -48,6 +48,8 @@ public sealed class DesktopHost : IDisposable
         try
         {
             _runtime = start();
+            // The window draws between physics steps; game logic keeps the stepped values.
+            _runtime.DrawPoses.Enabled = true;
             log = _runtime.Log;
             Attach(_runtime);
         }

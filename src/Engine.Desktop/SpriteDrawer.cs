@@ -68,7 +68,7 @@ internal sealed class SpriteDrawer
         }
         _entries.AsSpan(0, count).Sort(Order);
 
-        var origin = camera.WorldToScreen(Vector3.Zero);
+        var origin = SpriteGeometry.ScreenOfWorldOrigin(camera, width, height);
         var ppu = camera.PixelsPerUnit;
         var drawn = 0;
         Rlgl.DisableBackfaceCulling();

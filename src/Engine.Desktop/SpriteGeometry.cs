@@ -25,16 +25,26 @@ internal readonly struct SpriteGeometry
         Snap = MathF.Abs(axisX.Y) < 1e-3f && MathF.Abs(axisY.X) < 1e-3f;
     }
 
-    /// <summary>The object's geometry seen through a view: window pixels at world origin and pixels per world unit.</summary>
+    /// <summary>
+    /// The object's geometry seen through a view: window pixels at world origin and pixels per world
+    /// unit. The object stands at its drawn pose, blended between physics steps.
+    /// </summary>
     public static SpriteGeometry Of(Transform transform, Vector2 screenOfWorldOrigin, float pixelsPerUnit)
     {
-        var position = transform.Position;
-        var rotation = transform.Rotation;
+        transform.GameObject.Runtime.DrawPoses.Pose(transform, out var position, out var rotation);
         var scale = transform.LossyScale;
         var ax = Vector3.Transform(new Vector3(scale.X, 0, 0), rotation);
         var ay = Vector3.Transform(new Vector3(0, scale.Y, 0), rotation);
         var origin = screenOfWorldOrigin + new Vector2(position.X * pixelsPerUnit, -position.Y * pixelsPerUnit);
         return new SpriteGeometry(origin, new Vector2(ax.X, -ax.Y) * pixelsPerUnit, new Vector2(ay.X, -ay.Y) * pixelsPerUnit);
+    }
+
+    /// <summary>Window pixels of the world origin seen through <paramref name="camera"/> at its drawn position.</summary>
+    public static Vector2 ScreenOfWorldOrigin(Camera camera, float width, float height)
+    {
+        var p = camera.Runtime.DrawPoses.Position(camera.Transform);
+        var ppu = camera.PixelsPerUnit;
+        return new Vector2(width * 0.5f - p.X * ppu, height * 0.5f + p.Y * ppu);
     }
 
     public Vector2 ToScreen(float x, float y)

@@ -25,25 +25,29 @@ public sealed class ReplayRunner
     /// <summary>Pointer steps of clicks and drags still to come; Button is null for a move.</summary>
     private readonly List<(int Frame, int Pointer, Vector2 At, bool? Button)> _gestures = new();
 
-    private ReplayRunner(ReplayScript script, Runtime runtime, TraceWriter trace)
+    private readonly Action<Runtime>? _afterFrame;
+
+    private ReplayRunner(ReplayScript script, Runtime runtime, TraceWriter trace, Action<Runtime>? afterFrame)
     {
         _script = script;
         _runtime = runtime;
         _trace = trace;
+        _afterFrame = afterFrame;
     }
 
     /// <summary>
     /// Runs <paramref name="script"/> on a runtime made by <paramref name="createRuntime"/> (given the
     /// script's seed; its settings store must not be the player's) and writes the trace to <paramref name="output"/>.
     /// Throws <see cref="ReplayException"/> when the script cannot be played; what was traced so far stays written.
+    /// <paramref name="afterFrame"/>, if given, sees the runtime after each frame (a test reading what a host would draw).
     /// </summary>
-    public static void Run(ReplayScript script, Func<ulong, Runtime> createRuntime, Stream output)
+    public static void Run(ReplayScript script, Func<ulong, Runtime> createRuntime, Stream output, Action<Runtime>? afterFrame = null)
     {
         using var trace = new TraceWriter(output);
         using var runtime = CreateRuntime(createRuntime, script.Seed);
         try
         {
-            new ReplayRunner(script, runtime, trace).Play();
+            new ReplayRunner(script, runtime, trace, afterFrame).Play();
         }
         finally
         {
@@ -93,6 +97,7 @@ public sealed class ReplayRunner
                 FeedGestures(frame);
                 while (next < events.Count && events[next].Frame == frame) Feed(events[next++]);
                 _runtime.RunFrame(dt);
+                _afterFrame?.Invoke(_runtime);
                 WriteTraceEvents();
                 if (_script.TracesFrame(frame)) _trace.WriteFrame(_runtime, _script.TraceObjects);
             }

@@ -89,6 +89,9 @@ public sealed partial class PhysicsWorld
 
     internal World AetherWorld => _world;
 
+    /// <summary>The bodies in the world, in the order they joined.</summary>
+    internal IReadOnlyList<Rigidbody2D> Bodies => _bodies;
+
     private void SetPair(int a, int b, bool ignore)
     {
         if (a is < 0 or > 31 || b is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(a), $"layers are 0..31, not {a} and {b}");

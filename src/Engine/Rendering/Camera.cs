@@ -32,6 +32,11 @@ public sealed class Camera : Component
 
     private Screen Screen => Runtime.Screen;
 
+    // Cameras are moved in physics steps (following the player), so drawing blends them like bodies.
+    protected internal override void OnActivate() => Runtime.DrawPoses.AddCamera(Transform);
+
+    protected internal override void OnDeactivate() => Runtime.DrawPoses.RemoveCamera(Transform);
+
     /// <summary>Window pixels per world unit at the current screen height.</summary>
     public float PixelsPerUnit => Screen.Height / (2f * MathF.Max(orthographicSize, 1e-4f));
 

@@ -68,6 +68,7 @@ public sealed class Runtime : IDisposable
         Physics = new Physics.PhysicsWorld(this);
         Animation = new Animation.AnimationSystem(this);
         Screen = new Rendering.Screen();
+        DrawPoses = new Rendering.DrawPoses(this);
         Ui = new UI.UiSystem(this);
         Audio = new Audio.AudioSystem(this);
         Video = new Video.VideoSystem(this);
@@ -89,6 +90,7 @@ public sealed class Runtime : IDisposable
     public Animation.AnimationSystem Animation { get; }
     public UI.UiSystem Ui { get; }
     public Rendering.Screen Screen { get; }
+    public Rendering.DrawPoses DrawPoses { get; }
     public Rendering.Display Display { get; } = new();
     public Audio.AudioSystem Audio { get; }
     public Video.VideoSystem Video { get; }
@@ -293,8 +295,10 @@ public sealed class Runtime : IDisposable
         Time.InPhysicsStep = true;
         try
         {
+            DrawPoses.BeforeStep();
             RunStartedSteps(_physicsSteppers, Step.PhysicsStep);
             Physics.Step(Time.FixedDeltaTime);
+            DrawPoses.AfterStep();
         }
         finally
         {

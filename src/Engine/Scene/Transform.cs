@@ -23,6 +23,13 @@ public sealed class Transform
     /// <summary>Grows on every change of this transform or of a parent; physics uses it to see direct moves.</summary>
     public int Version { get; private set; }
 
+    // Poses at the start and end of the last physics step that moved this transform (see Rendering.DrawPoses).
+    internal Vector3 StepStartPosition, StepEndPosition;
+    internal Quaternion StepStartRotation = Quaternion.Identity, StepEndRotation = Quaternion.Identity;
+    internal int StepEndVersion;
+    internal long StartedStep = -1, PosedStep = -1;
+    internal bool SnapInStep;
+
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }

@@ -29,6 +29,7 @@ public sealed class CameraScript : Component
     [TraceState] private bool hasRoom;
     // After a scene load the player may stand anywhere: the camera jumps there instead of gliding across.
     private bool _snap;
+    private bool _newRoom;
 
     private Action<Scene>? _onSceneLoaded;
 
@@ -74,7 +75,10 @@ public sealed class CameraScript : Component
         if (target is null) return;
         var p = Transform.Position;
         var s = _snap && smoothSpeed > 0f ? 1f : Math.Clamp(smoothSpeed, 0f, 1f);
+        // A jump to the player or into a new room's box is drawn at once, not glided to.
+        if (_snap || _newRoom) Runtime.DrawPoses.Snap(Transform);
         _snap = false;
+        _newRoom = false;
         var next = p + (target.Position + offset - p) * s;
         if (hasRoom)
         {
@@ -95,6 +99,7 @@ public sealed class CameraScript : Component
         bottomLimit = c.Y + o.Y - size.Y * 0.5f + cameraHalfHeight;
         topLimit = c.Y + o.Y + size.Y * 0.5f - cameraHalfHeight;
         hasRoom = true;
+        _newRoom = true;
     }
 
     /// <summary>Within [low, high]; the middle when the room is smaller than the view on that axis.</summary>

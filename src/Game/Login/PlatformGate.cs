@@ -50,9 +50,9 @@ public abstract class PlatformGate : Component
         Again();
     }
 
-    /// <summary>Initialises the compliance service, always with the same callback.</summary>
+    /// <summary>Initialises the compliance service, always with the same callback; nothing while the settings are bad.</summary>
     public void fang() =>
-        Platform!.Compliance.Initialize(Platform.Config.ClientId, usePlatformLogin: false, showSwitchAccount: false, _callback ??= Answered);
+        Platform?.Compliance.Initialize(Platform.Config.ClientId, usePlatformLogin: false, showSwitchAccount: false, _callback ??= Answered);
 
     private void Answered(int code, string message)
     {

@@ -36,6 +36,7 @@ internal sealed class PlatformObject(Runtime runtime)
 
     public void Post(Action answer)
     {
+        // The pump lives on the platform's object: make sure there is one to deliver this.
         _ = Panel;
         _posted.Enqueue(answer);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
 using Engine.Diagnostics;
 using Engine.Input;
@@ -22,7 +23,7 @@ public sealed class PlatformPanel : Component
     private GameObject _field = null!;
     private GameObject _cancel = null!;
     private UiRect _confirm = null!;
-    private System.Numerics.Vector2 _confirmBeside;
+    private Vector2 _confirmBeside;
     private Text _title = null!, _prompt = null!, _value = null!, _hint = null!, _confirmLabel = null!, _cancelLabel = null!;
 
     private string _age = "";
@@ -67,7 +68,7 @@ public sealed class PlatformPanel : Component
         _confirmed = confirmed;
         _cancelled = cancelled;
         AccountName = AccountBook.IsValidName(lastName) ? lastName : "";
-        ShowNameStep("");
+        ShowNameStep();
     }
 
     /// <summary>Shows a notice with one button; <paramref name="closed"/> runs when the player closes it.</summary>
@@ -81,7 +82,7 @@ public sealed class PlatformPanel : Component
         _field.SetActive(false);
         _cancel.SetActive(false);
         // Alone, the button stands in the middle.
-        _confirm.anchoredPosition = new System.Numerics.Vector2(0, _confirmBeside.Y);
+        _confirm.anchoredPosition = new Vector2(0, _confirmBeside.Y);
         _confirmLabel.text = "确定";
         Show();
     }
@@ -104,6 +105,8 @@ public sealed class PlatformPanel : Component
         for (var key = Key.A; key <= Key.Z; key++)
             if (Pressed(key)) Type((char)('a' + (key - Key.A)));
     }
+
+    protected override void OnDestroyed() => Input.ReturnInput(this);
 
     private bool Pressed(Key key) => Input.GetKeyDown(key, this);
 
@@ -154,7 +157,7 @@ public sealed class PlatformPanel : Component
         switch (Mode)
         {
             case PanelMode.Age:
-                ShowNameStep("");
+                ShowNameStep();
                 break;
             case PanelMode.Name:
                 Close();
@@ -181,12 +184,12 @@ public sealed class PlatformPanel : Component
         return taken;
     }
 
-    private void ShowNameStep(string hint)
+    private void ShowNameStep()
     {
         Mode = PanelMode.Name;
         _title.text = "平台账号登录";
         _prompt.text = "账号名（字母或数字），按回车确认";
-        _hint.text = hint;
+        _hint.text = "";
         _confirmLabel.text = "确定";
         _cancelLabel.text = "取消";
         _field.SetActive(true);

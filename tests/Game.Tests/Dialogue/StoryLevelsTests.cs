@@ -33,4 +33,19 @@ public sealed class StoryLevelsTests
         Assert.Equal(0f, runtime.Time.TimeScale);
         Assert.Equal([1, 0, 2], record.npc[..3]);
     }
+
+    [Fact]
+    public void Back_in_the_start_menu_the_story_leaves_with_the_player_so_a_new_run_starts_fresh()
+    {
+        using var runtime = GameWorld.OverShippedContent();
+        Assert.True(runtime.Scenes.LoadNow("level1"), runtime.Scenes.LastError);
+        runtime.RunFrame(1f / 50f);
+        var story = Game.Dialogue.Player.instance!.GameObject;
+
+        Assert.True(runtime.Scenes.LoadNow("intro"), runtime.Scenes.LastError);
+        runtime.RunFrame(1f / 50f);
+
+        Assert.True(story.IsDestroyed);
+        Assert.Null(runtime.FindByPath("Story"));
+    }
 }

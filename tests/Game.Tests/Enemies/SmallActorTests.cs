@@ -39,6 +39,22 @@ public sealed class SmallActorTests
     }
 
     [Fact]
+    public void Ground_and_wall_probes_still_sense_what_they_start_inside_once_a_totem_switched_the_queries()
+    {
+        using var rig = new CombatRig(pinPlayer: false);
+        Totem(rig, new Vector3(-20f, 3f, 0f));
+        rig.Step();
+        Assert.False(rig.Runtime.Physics.QueriesStartInColliders);
+        rig.Rig.Settle();
+        // Facing the wall with the front probe inside it.
+        rig.PlayerNode.Rotation = CombatRig.HalfTurn;
+        rig.PlayerAt(new Vector3(Player.PlayerRig.WallX - 0.3f, 0f, 0f));
+        rig.Step(2);
+        Assert.True(rig.Player.isWall);
+        Assert.True(rig.Player.isGround);
+    }
+
+    [Fact]
     public void The_totem_spins_in_the_plane_and_reports_each_thing_its_probe_sweeps_onto_once()
     {
         using var rig = new CombatRig();

@@ -69,4 +69,41 @@ public class BossReplayTests
         Assert.True(Exists(after, "EmberHeal"));
         Assert.True(seen.Where(s => Frame(s) > arrived && Frame(s) < left).All(s => Exists(s, "BossBar")));
     }
+
+    private static JsonElement Fsm(JsonElement state) => Object(state, "Boos").GetProperty("components").GetProperty("FSM");
+
+    private static int Count(JsonElement state, string path) =>
+        state.GetProperty("objects").EnumerateArray().Count(o => o.GetProperty("path").GetString() == path);
+
+    [Fact]
+    public void The_brute_idles_patrols_chases_fans_idles_and_patrols_on_one_point_further()
+    {
+        var lines = RunClean("furnace-chase.json");
+        var played = Events(lines, "stateEntered").Where(e => e.Subject == "Boos").ToList();
+        // "Run" after "Attack" is the attack's own switch of picture once its clip is through.
+        Assert.Equal(["Idle", "Run", "run", "Attack", "Run", "Idle", "Run"], played.Select(e => e.Detail));
+        var seen = States(lines).ToDictionary(Frame);
+
+        // The idle rain with both totems' on the first frame: thirty pillars over x −10..9 at height 4.
+        var pillars = seen[2].GetProperty("objects").EnumerateArray().Where(o => o.GetProperty("path").GetString() == "FirePillar").ToList();
+        Assert.Equal(30, pillars.Count);
+        Assert.All(pillars, p => Assert.InRange(Floats(p.GetProperty("position"))[0], -10f, 9f));
+        Assert.All(pillars, p => Assert.Equal(4f, Floats(p.GetProperty("position"))[1]));
+
+        // The patrol starts toward the first point; the chase moves it on to the second.
+        Assert.Equal(("RunState", 0), (Fsm(seen[170]).GetProperty("CurrentName").GetString(), Fsm(seen[170]).GetProperty("PatrolPoint").GetInt32()));
+        Assert.Equal(("ChaseState", 1), (Fsm(seen[200]).GetProperty("CurrentName").GetString(), Fsm(seen[200]).GetProperty("PatrolPoint").GetInt32()));
+        var attack = played[3].Frame;
+        Assert.Equal(10, Count(seen.Values.First(s => Frame(s) > attack), "BruteFireball"));
+        var idle = played[5].Frame;
+        Assert.Equal(10, Count(seen.Values.First(s => Frame(s) > idle), "FirePillar"));
+
+        // The player left the zone within the first second of idling, so the brute patrols on, to the right.
+        var left = Events(lines, "triggerEnd").Single(e => e.Subject == "Boos" && e.Detail == "Hero/Player").Frame;
+        Assert.InRange(left, idle, idle + 59);
+        Assert.DoesNotContain(played, e => e.Frame > idle && e.Detail == "run");
+        var walk = seen.Values.Where(s => Frame(s) > played[6].Frame).Select(s => X(s, "Boos")).ToList();
+        Assert.True(walk.Count > 2 && walk.Zip(walk.Skip(1)).All(p => p.Second > p.First), "the patrol heads right");
+        Assert.Equal(1, Fsm(seen[900]).GetProperty("PatrolPoint").GetInt32());
+    }
 }

@@ -32,6 +32,7 @@ public sealed class FSM : Component
     internal IState? Current => current;
     internal IState State(StateType type) => states[type];
     [TraceState] private string CurrentName => current?.GetType().Name ?? "";
+    [TraceState] private int PatrolPoint => states.TryGetValue(StateType.Run, out var run) ? ((RunState)run).Patrol : 0;
 
     protected override void OnFirstFrame()
     {

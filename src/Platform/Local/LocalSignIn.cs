@@ -53,9 +53,10 @@ internal sealed class LocalSignIn(PlatformObject platform, AccountBook accounts,
         }
     }
 
-    // A replay's run (same seed, same fixed clock) makes the same identifier; a window's seed differs every run.
+    // A replay's run (same seed, same frames) makes the same identifier, whatever the time of day; a
+    // window's seed differs every run.
     private byte[] IdentifierSeed() =>
-        [.. BitConverter.GetBytes(platform.Runtime.Options.Seed), .. BitConverter.GetBytes(clock.Now.Ticks)];
+        [.. BitConverter.GetBytes(platform.Runtime.Options.Seed), .. BitConverter.GetBytes(platform.Runtime.Time.FrameCount)];
 
     private void Cancelled() =>
         Answer(login => login.SetException(new PlatformException(PlatformException.LoginCancelled, "用户取消登录")));

@@ -23,7 +23,7 @@ internal sealed class DebugOverlay
 
     public void Draw(Runtime runtime, Rendering.Camera? camera, FontLibrary fonts, int spritesDrawn, float uiScale)
     {
-        _physics.SetRecording(runtime.Physics, Visible);
+        PhysicsOverlay.SetRecording(runtime.Physics, Visible);
         if (!Visible) return;
         _physics.Draw(runtime, camera);
         var size = MathF.Max(12f, MathF.Round(TextSize * uiScale));

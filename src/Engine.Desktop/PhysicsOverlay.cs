@@ -19,7 +19,7 @@ internal sealed class PhysicsOverlay
     public int ContactCount => _contacts.Count;
 
     /// <summary>Queries are only recorded while the overlay shows them.</summary>
-    public void SetRecording(PhysicsWorld physics, bool on)
+    public static void SetRecording(PhysicsWorld physics, bool on)
     {
         if (physics.RecordQueries == on) return;
         physics.RecordQueries = on;

@@ -75,5 +75,6 @@ public sealed class ReplayProbe : Component
 
     public void KeepAcrossLoads() => Runtime.KeepAcrossSceneLoads(GameObject);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A replay calls it by name on the probe component.")]
     public void Explode() => throw new InvalidOperationException("the probe broke");
 }

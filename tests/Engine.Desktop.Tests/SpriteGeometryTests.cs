@@ -3,7 +3,7 @@ using Engine.Rendering;
 
 namespace Engine.Desktop.Tests;
 
-public class SpriteGeometryTests : IDisposable
+public sealed class SpriteGeometryTests : IDisposable
 {
     private readonly Runtime _runtime = new(new RuntimeOptions { ContentRoot = ContentRoot.Find() });
 

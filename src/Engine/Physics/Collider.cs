@@ -57,7 +57,7 @@ public abstract class Collider : Component
     /// <summary>Colliders that overlap this one and pass the filter (this collider and its body's own excluded).</summary>
     public int Overlap(ContactFilter2D filter, List<Collider> results) => Runtime.Physics.OverlapCollider(this, filter, results);
 
-    public bool OverlapPoint(Vector2 point) => Runtime.Physics.ColliderContains(this, point);
+    public bool OverlapPoint(Vector2 point) => PhysicsWorld.ColliderContains(this, point);
 
     /// <summary>The subclass's shape fields packed for change detection.</summary>
     internal abstract Vector4 ShapeKey { get; }

@@ -147,7 +147,7 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    internal bool ColliderContains(Collider c, Vector2 point) => c.Body is not null && Contains(c, point);
+    internal static bool ColliderContains(Collider c, Vector2 point) => c.Body is not null && Contains(c, point);
 
     private static bool Contains(Collider c, Vector2 point)
     {

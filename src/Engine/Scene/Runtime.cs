@@ -431,7 +431,7 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
-        Settings.Flush();
+        // Settings are written as they change; only the log holds a file open.
         Log.Dispose();
     }
 }

@@ -63,9 +63,6 @@ public sealed class SettingsStore
         Write();
     }
 
-    /// <summary>Writes are immediate; this exists so shutdown code can say what it means.</summary>
-    public void Flush() { }
-
     /// <summary>
     /// Changes made until the returned scope ends reach the file together, in one atomic write, so a
     /// crash leaves all of them or none (a checkpoint's level and position).

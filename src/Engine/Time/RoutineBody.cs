@@ -37,6 +37,7 @@ public abstract class PooledRoutine<T> : RoutineBody where T : PooledRoutine<T>,
     private Stack<T>? _pool;
 
     /// <summary>A body from <paramref name="pool"/> (or a new one), wound back to its first step.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "Called as Body.Take(pool) on the routine's own type, which names T.")]
     public static T Take(Stack<T> pool)
     {
         var body = pool.Count > 0 ? pool.Pop() : new T();

@@ -79,6 +79,7 @@ internal sealed class RoutineScheduler
         return routine;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "One of the scheduler's operations beside Start and StopAll; a routine is stopped through the runtime that runs it.")]
     public void Stop(Routine? routine)
     {
         if (routine is not null) routine.IsRunning = false;

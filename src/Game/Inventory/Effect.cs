@@ -12,6 +12,7 @@ public sealed class Effect : Component
 
     protected override void OnFirstFrame() => player = Runtime.FindWithTag("Player");
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Interface controls call it by name on this component.")]
     public void AddHealth()
     {
     }

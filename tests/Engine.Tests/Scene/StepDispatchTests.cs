@@ -17,6 +17,7 @@ public class StepDispatchTests
     private sealed class Quiet : Component
     {
         protected internal override void OnCreate() { }
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance method that only shares a step's name, which the dispatch must not take for the step.")]
         public void OnFrame(int unrelated) { }
     }
 

@@ -13,18 +13,18 @@ public sealed class TestStick : Component, IBeginDragHandler, IDragHandler, IEnd
     public Vector2 dir;
     private Vector2 _start;
 
-    public void OnBeginDrag(PointerEventData e) => _start = new Vector2(Transform.Position.X, Transform.Position.Y);
+    public void OnBeginDrag(PointerEventData eventData) => _start = new Vector2(Transform.Position.X, Transform.Position.Y);
 
-    public void OnDrag(PointerEventData e)
+    public void OnDrag(PointerEventData eventData)
     {
-        var pos = e.Position - _start;
+        var pos = eventData.Position - _start;
         var k = pos / canvas!.ScaleFactor;
         if (k.Length() > length) k *= length / k.Length();
         Transform.LocalPosition = new Vector3(k, 0);
         dir = Vector2.Clamp(pos / length, -Vector2.One, Vector2.One);
     }
 
-    public void OnEndDrag(PointerEventData e)
+    public void OnEndDrag(PointerEventData eventData)
     {
         Transform.Position = new Vector3(_start, 0);
         dir = Vector2.Zero;

@@ -12,12 +12,12 @@ public sealed class PointerRecorder : Component, IPointerDownHandler, IPointerUp
     public readonly List<Vector2> DragPositions = new();
 
     private void Add(string what) => Reports.Add($"{GameObject.Name}.{what}");
-    public void OnPointerDown(PointerEventData e) => Add("down");
-    public void OnPointerUp(PointerEventData e) => Add("up");
-    public void OnPointerClick(PointerEventData e) => Add("click");
-    public void OnBeginDrag(PointerEventData e) => Add("begin");
-    public void OnDrag(PointerEventData e) { Add("drag"); DragPositions.Add(e.Position); }
-    public void OnEndDrag(PointerEventData e) => Add("end");
+    public void OnPointerDown(PointerEventData eventData) => Add("down");
+    public void OnPointerUp(PointerEventData eventData) => Add("up");
+    public void OnPointerClick(PointerEventData eventData) => Add("click");
+    public void OnBeginDrag(PointerEventData eventData) => Add("begin");
+    public void OnDrag(PointerEventData eventData) { Add("drag"); DragPositions.Add(eventData.Position); }
+    public void OnEndDrag(PointerEventData eventData) => Add("end");
 }
 
 /// <summary>A handler whose press report fails.</summary>

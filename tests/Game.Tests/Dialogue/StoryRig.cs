@@ -82,6 +82,7 @@ internal sealed class StoryRig : IDisposable
     }
 
     /// <summary>A quest giver on <paramref name="talkable"/>'s object.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A helper of the rig, called on it like the others.")]
     public Questable Giver(Talkable talkable, string questName, Quest.QuestType type = Quest.QuestType.Reach, int exp = 0, int gold = 0)
     {
         var giver = talkable.GameObject.AddComponent<Questable>();

@@ -19,7 +19,7 @@ public sealed class LevelOneTests : IDisposable
 
     public void Dispose() => _runtime.Dispose();
 
-    private PlayerMovement Player => PlayerMovement.instance!;
+    private static PlayerMovement Player => PlayerMovement.instance!;
 
     private void Step(int frames = 1)
     {

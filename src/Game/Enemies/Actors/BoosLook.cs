@@ -39,5 +39,6 @@ public sealed class BoosLook : Component
     }
 
     /// <summary>An entry point for animation events that does nothing.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Animation events call operations of the animated object's components by name.")]
     public void Look() { }
 }

@@ -57,6 +57,7 @@ public sealed class DrawPoses
     }
 
     /// <summary>A jump made inside a physics step (a camera snapping into a room): drawn at once, not glided to.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of the runtime's drawn poses like its other operations.")]
     public void Snap(Transform t) => t.SnapInStep = true;
 
     internal void AddCamera(Transform t) => _cameras.Add(t);

@@ -36,7 +36,7 @@ public sealed class Dialogue : Component
 
     private PlayerMovement? _movement;
 
-    [TraceState] private bool Open => dialoguePrefab!.ActiveInHierarchy;
+    [TraceState] private bool Open => Require(dialoguePrefab, nameof(dialoguePrefab)).ActiveInHierarchy;
 
     protected override void OnCreate()
     {

@@ -55,7 +55,7 @@ public sealed class DialogueManager : Component
 
     protected override void OnFrame()
     {
-        if (!dialogueBox!.ActiveInHierarchy || !Input.GetMouseButtonUp(0) || isScrolling) return;
+        if (!Require(dialogueBox, nameof(dialogueBox)).ActiveInHierarchy || !Input.GetMouseButtonUp(0) || isScrolling) return;
         currentLine++;
         if (currentLine < dialogueLines.Length)
         {

@@ -30,7 +30,8 @@ public sealed class TalkControl : Component
     protected override void OnFrame()
     {
         var show = InRange() && !ConversationOpen();
-        if (button!.ActiveSelf != show) button.SetActive(show);
+        var shown = Require(button, nameof(button));
+        if (shown.ActiveSelf != show) shown.SetActive(show);
     }
 
     /// <summary>Talks to the character in range; bound to the button.</summary>

@@ -42,8 +42,9 @@ public sealed class QuestManager : Component
     /// <summary>Shows the panel when it is hidden in the scene (its parent's state included), hides it otherwise.</summary>
     public void SwitchPanel()
     {
-        var show = !questPanel!.ActiveInHierarchy;
-        questPanel.SetActive(show);
+        var panel = Require(questPanel, nameof(questPanel));
+        var show = !panel.ActiveInHierarchy;
+        panel.SetActive(show);
         if (show) Refresh();
     }
 

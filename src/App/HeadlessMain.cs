@@ -6,6 +6,7 @@ namespace App;
 /// The replay runner: the real game with no window, a fixed clock and a script.
 /// <c>--headless --replay FILE [--trace OUT] [--settings FILE]</c>; the trace goes to standard output
 /// without <c>--trace</c>. The settings store is kept in memory unless <c>--settings</c> names a file.
+/// <c>--headless --soak SECONDS</c> plays every scene with random input instead (<see cref="Soak.SoakMain"/>).
 /// </summary>
 public static class HeadlessMain
 {
@@ -13,6 +14,7 @@ public static class HeadlessMain
 
     public static int Run(string[] args, TextWriter errors)
     {
+        if (Array.IndexOf(args, "--soak") >= 0) return Soak.SoakMain.Run(args, Console.Out, errors);
         string? scriptFile, traceFile, settingsFile;
         try
         {

@@ -52,6 +52,10 @@ public class Enemy : Component
 
     private static Scene? _noMusicReported;
 
+    // The player's death event this enemy answers, and the scene it belonged to once its object is gone.
+    private PlayerMovement? _answering;
+    private Scene? _goneFrom;
+
     protected override void OnCreate()
     {
         FindPlayer();
@@ -72,8 +76,28 @@ public class Enemy : Component
         var movement = go?.GetComponent<PlayerMovement>();
         if (movement is null) return;
         player = go!.Transform;
-        // Never removed: a killed enemy, or one of an earlier level, still answers every later death.
         movement.onDeath += TargetDeath;
+        _answering = movement;
+    }
+
+    /// <summary>
+    /// A killed enemy still answers the player's deaths while its level is the one being played; the
+    /// next scene load ends that. Kept forever, the subscriptions of every earlier level would hold
+    /// their enemies, and each death would lift the player once more for each of them.
+    /// </summary>
+    protected override void OnDestroyed()
+    {
+        if (_answering is null) return;
+        _goneFrom = GameObject.Scene;
+        Runtime.Scenes.SceneLoaded += StopAnswering;
+    }
+
+    private void StopAnswering(Scene loaded)
+    {
+        if (loaded == _goneFrom) return;
+        Runtime.Scenes.SceneLoaded -= StopAnswering;
+        _answering!.onDeath -= TargetDeath;
+        _answering = null;
     }
 
     /// <summary>The base step: the bar follows health, and an enemy left far behind heals fully.</summary>

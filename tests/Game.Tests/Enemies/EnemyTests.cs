@@ -193,3 +193,29 @@ public sealed class EnemyTests
     }
 }
 
+
+/// <summary>What a long session of level loads leaves behind in the player, which outlives them.</summary>
+public sealed class EnemySubscriptionTests
+{
+    [Fact]
+    public void Only_the_enemies_of_the_level_being_played_answer_the_players_death()
+    {
+        using var runtime = GameWorld.OverShippedContent();
+        for (var load = 0; load < 4; load++)
+        {
+            Assert.True(runtime.Scenes.LoadNow("level2"), runtime.Scenes.LastError);
+            for (var f = 0; f < 3; f++) runtime.RunFrame(GameWorld.Frame);
+        }
+        var player = runtime.FindComponent<Game.Player.PlayerMovement>()!;
+        var enemies = new List<Enemy>();
+        runtime.FindComponents(enemies);
+        Assert.NotEmpty(enemies);
+
+        var onDeath = (Delegate?)typeof(Game.Player.PlayerMovement)
+            .GetField(nameof(Game.Player.PlayerMovement.onDeath), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .GetValue(player);
+
+        Assert.Equal(enemies.Count, onDeath!.GetInvocationList().Length);
+        Assert.All(onDeath.GetInvocationList(), d => Assert.Contains((Enemy)d.Target!, enemies));
+    }
+}

@@ -15,7 +15,9 @@ public sealed class Pickup : Component
     {
         // Two contacts in one step must not store one item twice.
         if (collision.GameObject.Tag != "Player" || GameObject.IsDestroyRequested) return;
-        if (!inventory!.TryStore(itemButtton!)) return;
+        // A drop can touch the player in the physics step before its first frame.
+        inventory ??= Inventory.OfPlayer(Runtime);
+        if (inventory is null || !inventory.TryStore(itemButtton!)) return;
         Runtime.Destroy(GameObject);
         // An item that a gathering quest counts carries that quest's objective.
         GetComponent<QuestTarget>()?.Gathered();

@@ -30,6 +30,22 @@ public sealed class BackpackTests
     }
 
     [Fact]
+    public void A_drop_that_lands_on_the_player_before_its_first_frame_is_picked_up()
+    {
+        using var rig = new StoryRig();
+        var inventory = Backpack.Give(rig, slots: 2);
+        rig.Step();
+
+        // Spawned where the player stands, it touches the player in the physics step before its first frame.
+        var item = Backpack.Item(rig, rig.Hero.Transform.Position.X);
+        rig.Step(2);
+
+        Assert.True(item.IsDestroyed);
+        Assert.Equal([1, 0], inventory.slots.Select(s => s.Transform.ChildCount));
+        Assert.DoesNotContain(rig.Runtime.Log.Recent, l => l.Level == Engine.Diagnostics.LogLevel.Error);
+    }
+
+    [Fact]
     public void A_use_and_a_pick_up_in_one_frame_neither_share_a_slot_nor_lose_the_item()
     {
         using var rig = new StoryRig();

@@ -20,7 +20,7 @@ public sealed class SoakTests
         Assert.All(report.Rounds, r => Assert.Equal(report.Scenes.Count * 12 * 60, r.Frames));
         Assert.All(report.Rounds, r => Assert.True(r.SceneLoads >= report.Scenes.Count, SoakMain.Describe(r)));
         Assert.Empty(report.Errors);
-        // What random play spawns goes again: a second round holds no pile-up of the first.
-        Assert.InRange(report.Rounds[1].MaxObjects, 1, 2 * report.Rounds[0].MaxObjects);
+        // The levels hold a few hundred objects; a spawner that never lets go would pass thousands within the run.
+        Assert.All(report.Rounds, r => Assert.InRange(r.MaxObjects, 1, 3000));
     }
 }

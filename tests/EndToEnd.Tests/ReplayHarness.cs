@@ -100,7 +100,7 @@ internal static class ReplayHarness
 
     public static float[] Floats(JsonElement array) => array.EnumerateArray().Select(static e => e.GetSingle()).ToArray();
 
-    /// <summary>The real program in a process of its own: <c>dotnet App.dll --headless --replay ... --settings ...</c>.</summary>
+    /// <summary>The real program in a process of its own: <c>dotnet EmberBlade.dll --headless --replay ... --settings ...</c>.</summary>
     public static byte[] RunProcess(string replay, string settingsFile, string traceFile)
     {
         var start = new System.Diagnostics.ProcessStartInfo("dotnet")
@@ -109,7 +109,7 @@ internal static class ReplayHarness
             RedirectStandardOutput = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "App.dll"), "--headless", "--replay", Fixture(replay), "--settings", settingsFile, "--trace", traceFile })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "EmberBlade.dll"), "--headless", "--replay", Fixture(replay), "--settings", settingsFile, "--trace", traceFile })
             start.ArgumentList.Add(a);
         using var process = System.Diagnostics.Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();

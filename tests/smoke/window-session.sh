@@ -5,7 +5,7 @@
 out="${SMOKE_OUT:-$(mktemp -d)}"
 mkdir -p "$out"
 rm -f "$out"/*.png
-app="src/App/bin/Debug/net10.0/App.dll"
+app="src/App/bin/Debug/net10.0/EmberBlade.dll"
 dotnet build src/App --nologo -v quiet >"$out/build.log" 2>&1 || { cat "$out/build.log"; exit 1; }
 
 display=99

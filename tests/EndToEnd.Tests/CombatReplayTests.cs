@@ -72,8 +72,8 @@ public class CombatReplayTests
         var states = Events(lines, "stateEntered").Where(e => e.Subject == "Level/AshWraith").Select(e => e.Detail).ToList();
         Assert.Equal(["Fly", "Choose", "AttackUpDown", "Dive", "Return", "Choose"], states.Take(6));
         Assert.Subset(states.ToHashSet(), new HashSet<string> { "Fly", "Choose", "AttackUpDown", "Dive", "Return" });
-        // Its dives hurt the player; the player's fire hurts it.
-        Assert.True(Health(lines, 1200, "Hero/Player", "PlayerMovement") < 10f);
-        Assert.True(Health(lines, 1200, "Level/AshWraith", "FlyBoos") < 16f);
+        // Its dives hurt the player; the player's fire hurts it (the player, standing in the dives, falls later).
+        Assert.True(Health(lines, 780, "Hero/Player", "PlayerMovement") is > 0f and < 10f);
+        Assert.True(Health(lines, 780, "Level/AshWraith", "FlyBoos") < 22f);
     }
 }

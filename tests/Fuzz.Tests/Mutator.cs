@@ -33,11 +33,11 @@ public sealed record InsertToken(int Place, int Token) : Mutation
 }
 
 /// <summary>Puts a token in place of the n-th number or the n-th string of the file.</summary>
-public sealed record ReplaceValue(int Nth, int Token, bool String) : Mutation
+public sealed record ReplaceValue(int Nth, int Token, bool Text) : Mutation
 {
     public override byte[] Apply(byte[] input, IReadOnlyList<byte[]> corpus)
     {
-        var spans = Mutator.ValuesIn(input, String);
+        var spans = Mutator.ValuesIn(input, Text);
         if (spans.Count == 0) return input;
         var (start, length) = spans[Nth % spans.Count];
         return [.. input.AsSpan(0, start), .. Mutator.Values[Token % Mutator.Values.Length], .. input.AsSpan(start + length)];

@@ -106,4 +106,30 @@ public class ControlsOptionsTests
         Assert.False(runtime.Audio.Muted);
         Assert.True(pauseMenu.ActiveSelf);
     }
+
+    [Fact]
+    public void While_the_options_panel_is_open_keys_reach_neither_the_controls_nor_the_quest_panel()
+    {
+        using var runtime = Level();
+        var options = runtime.FindByPath("Hero/PauseOptions")!.GetComponent<OptionsPanel>()!;
+        var quests = runtime.FindComponent<Game.Quests.QuestManager>()!;
+        var movement = runtime.FindByPath("Hero/Player")!.GetComponent<PlayerMovement>()!;
+        void Tap(Engine.Input.Key key)
+        {
+            runtime.Input.SetKey(key, true);
+            Run(runtime, 1);
+            runtime.Input.SetKey(key, false);
+            Run(runtime, 1);
+        }
+
+        options.Open();
+        Tap(Engine.Input.Key.Escape);
+        Tap(Engine.Input.Key.Space);
+        Assert.False(quests.questPanel!.ActiveInHierarchy);
+        Assert.Equal(0f, movement.GetComponent<Engine.Physics.Rigidbody2D>()!.Velocity.Y, 2);
+
+        options.Close();
+        Tap(Engine.Input.Key.Escape);
+        Assert.True(quests.questPanel!.ActiveInHierarchy);
+    }
 }

@@ -40,7 +40,7 @@ public sealed class OptionsPanel : Component
     private readonly List<ControlsLayout> _layouts = [];
     private readonly List<Player.ButtonKeys> _buttonKeys = [];
     private readonly List<Player.StickKeys> _stickKeys = [];
-    private readonly List<Player.ButtonKeys> _silenced = [];
+    private readonly List<Component> _silenced = [];
     private int _page;
     private Row? _waiting;
     private bool _waitingForPad;
@@ -73,15 +73,19 @@ public sealed class OptionsPanel : Component
         if (_rows.Count == 0) Build();
         panel!.SetActive(true);
         ShowPage(_page);
-        // Keys pressed for the panel (a new binding, say) must not work the controls behind it.
+        // Keys pressed for the panel (a new binding, say) must not work the controls behind it, nor
+        // the quest panel's Escape.
         Runtime.FindComponents(_buttonKeys);
-        foreach (var b in _buttonKeys)
-            if (b.Enabled)
-            {
-                b.Enabled = false;
-                _silenced.Add(b);
-            }
+        foreach (var b in _buttonKeys) Silence(b);
         _buttonKeys.Clear();
+        Silence(Runtime.FindComponent<Quests.QuestManager>());
+    }
+
+    private void Silence(Component? reader)
+    {
+        if (reader is null || !reader.Enabled) return;
+        reader.Enabled = false;
+        _silenced.Add(reader);
     }
 
     public void Close()

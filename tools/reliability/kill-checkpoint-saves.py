@@ -8,7 +8,7 @@ and saves a checkpoint. So in a whole checkpoint z says the level (round(z / 100
 x - z and y - z are the player's start in that level, the same in every save; a calibration run per
 level measures them. A file whose "num", "x", "y" and "z" disagree is a torn checkpoint.
 
-  /usr/bin/python3 tools/reliability/kill-checkpoint-saves.py [KILLS] [--app PATH/App.dll]
+  /usr/bin/python3 tools/reliability/kill-checkpoint-saves.py [KILLS] [--app PATH/EmberBlade.dll]
 
 Exit code 0 when every kill left a whole checkpoint; 1 otherwise. Needs `dotnet build src/App` first
 (or --app).
@@ -73,7 +73,7 @@ def check(path, starts):
 
 def main():
     args = sys.argv[1:]
-    app = os.path.join(ROOT, "src/App/bin/Debug/net10.0/App.dll")
+    app = os.path.join(ROOT, "src/App/bin/Debug/net10.0/EmberBlade.dll")
     if "--app" in args:
         i = args.index("--app")
         app = args[i + 1]

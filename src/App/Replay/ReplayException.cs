@@ -1,7 +1,7 @@
 namespace App.Replay;
 
 /// <summary>Why a replay could not run; <see cref="ExitCode"/> is what the command returns.</summary>
-public sealed class ReplayException(string message, int exitCode) : Exception(message)
+public sealed class ReplayException(string message, int exitCode) : Exception(Engine.Data.JsonFile.CapMessage(message))
 {
     /// <summary>The command line was wrong or a file could not be read or written.</summary>
     public const int UsageOrFile = 1;

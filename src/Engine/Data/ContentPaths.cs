@@ -45,12 +45,6 @@ public static class ContentPaths
 /// <summary>A fault in level data or content: the message names the file, object, component and field.</summary>
 public sealed class LevelDataException : Exception
 {
-    /// <summary>Longest message kept; what a message quotes from a file is cut shorter still (<see cref="JsonFile.Shown"/>).</summary>
-    public const int MaxMessage = 2000;
-
-    public LevelDataException(string message) : base(Cap(message)) { }
-    public LevelDataException(string message, Exception inner) : base(Cap(message), inner) { }
-
-    private static string Cap(string message) =>
-        message.Length <= MaxMessage ? message : string.Concat(message.AsSpan(0, MaxMessage), $"… ({message.Length} characters)");
+    public LevelDataException(string message) : base(JsonFile.CapMessage(message)) { }
+    public LevelDataException(string message, Exception inner) : base(JsonFile.CapMessage(message), inner) { }
 }

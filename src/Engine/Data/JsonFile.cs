@@ -19,6 +19,9 @@ public static class JsonFile
     /// <summary>Longest piece of input text an error message quotes.</summary>
     public const int MaxShown = 80;
 
+    /// <summary>Longest error message kept, whatever it quotes.</summary>
+    public const int MaxMessage = 2000;
+
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
         AllowTrailingCommas = true,
@@ -92,6 +95,10 @@ public static class JsonFile
         if (text is null) return "";
         return text.Length <= MaxShown ? text : string.Concat(text.AsSpan(0, MaxShown), $"… ({text.Length} characters)");
     }
+
+    /// <summary>A whole error message, cut to <see cref="MaxMessage"/> characters.</summary>
+    public static string CapMessage(string message) =>
+        message.Length <= MaxMessage ? message : string.Concat(message.AsSpan(0, MaxMessage), $"… ({message.Length} characters)");
 
     /// <summary>One pass of the tokens for what the document parser lets through.</summary>
     private static void Check(ReadOnlySpan<byte> utf8, string name)

@@ -48,7 +48,7 @@ public sealed class JsonFileTests : IDisposable
         var ex = Assert.Throws<LevelDataException>(() => JsonFile.Parse($"{{ \"{key}\": 1, \"{key}\": 2 }}", "f.json"));
         Assert.True(ex.Message.Length < 200, $"{ex.Message.Length} characters");
         Assert.Contains("(3000000 characters)", ex.Message);
-        Assert.True(new LevelDataException(new string('m', 100_000)).Message.Length <= LevelDataException.MaxMessage + 40);
+        Assert.True(new LevelDataException(new string('m', 100_000)).Message.Length <= JsonFile.MaxMessage + 40);
     }
 
     [Fact]

@@ -88,6 +88,15 @@ public sealed partial class DocExamplesTests : IDisposable
 
     private static readonly string[] FrameRoots = ["Main Camera", "Background", "Hero", "AttackSense", "GameMusic", "ShadowPool", "HeartCanvas"];
 
+    [Fact]
+    public void Every_doc_page_is_listed_in_the_readme()
+    {
+        var readme = File.ReadAllText(Path.Combine(Repository, "README.md"));
+        var unlisted = Directory.EnumerateFiles(Path.Combine(Repository, "docs"), "*.md")
+            .Select(f => $"docs/{Path.GetFileName(f)}").Where(page => !readme.Contains($"`{page}`", StringComparison.Ordinal));
+        Assert.Empty(unlisted);
+    }
+
     /// <summary>A scene of the level frame and the given objects; an example of one of the frame's own objects stands in for it.</summary>
     private static string Frame(JsonElement objects)
     {

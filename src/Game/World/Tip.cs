@@ -18,8 +18,12 @@ public sealed class Tip : Component
     private Text? TipText;
     public string TipCurrent = "";
 
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => FindPanel();
+
+    // A player who arrives standing on the tip (a reload, a passage) touches it before its first frame.
+    private void FindPanel()
     {
+        if (TipPanel is not null) return;
         TipPanel = Runtime.Find("tip")!.Transform.Find("TipCanvas")!.GameObject;
         TipText = TipPanel.Transform.Find("Tip")!.GameObject.GetComponent<Text>();
     }
@@ -32,6 +36,7 @@ public sealed class Tip : Component
     protected override void OnTriggerBegin(Collider other)
     {
         if (other.GameObject.Tag != "Player") return;
+        FindPanel();
         TipText!.text = TipCurrent;
         TipPanel!.SetActive(true);
         var p = Transform.Position;
@@ -41,6 +46,8 @@ public sealed class Tip : Component
 
     protected override void OnTriggerEnd(Collider other)
     {
-        if (other.GameObject.Tag == "Player") TipPanel!.SetActive(false);
+        if (other.GameObject.Tag != "Player") return;
+        FindPanel();
+        TipPanel!.SetActive(false);
     }
 }

@@ -16,7 +16,7 @@ public sealed class BoxSceneTests
         public bool Frozen => !Rig.Player.Enabled;
     }
 
-    private static Rooms Build(float hideAfter)
+    private static Rooms Build(float hideAfter, float? startX = null)
     {
         var rig = new PlayerRig();
         var rt = rig.Runtime;
@@ -32,6 +32,7 @@ public sealed class BoxSceneTests
         box.isTrigger = true;
         box.size = new Vector2(30f, 12f);
         room.AddComponent<BoxScene>();
+        if (startX is { } x) rig.Player.Transform.Position = new Vector3(x, 0.5f, 0f);
         rig.Step();
         return new Rooms(rig, camera, panel, room);
     }
@@ -85,6 +86,16 @@ public sealed class BoxSceneTests
         Enter(rooms, 15f);            // shown again
         rooms.Panel.SetActive(false); // and hidden by another flip before it closed itself
         rooms.Rig.Step(25);
+        Assert.False(rooms.Frozen);
+    }
+
+    [Fact]
+    public void A_player_who_starts_in_the_room_gives_the_camera_its_box_at_once_without_a_transition()
+    {
+        var rooms = Build(hideAfter: 0f, startX: 15f);
+        using var _ = rooms.Rig;
+        Assert.True(rooms.Camera.HasRoom);
+        Assert.False(rooms.Panel.ActiveSelf);
         Assert.False(rooms.Frozen);
     }
 }

@@ -11,7 +11,7 @@ public sealed class TipTests
 {
     private sealed record Rig(WorldBench Bench, GameObject Panel, Text Text, GameObject Player);
 
-    private static Rig Build()
+    private static Rig Build(float startX = -10f)
     {
         var bench = new WorldBench();
         var rt = bench.Runtime;
@@ -22,7 +22,7 @@ public sealed class TipTests
         panel.SetActive(false);
         bench.Zone("TipA", new Vector3(0f, 0f, 0f), new Vector2(2f, 2f)).AddComponent<Tip>().TipCurrent = "按住 S 穿过平台";
         bench.Zone("TipB", new Vector3(1.5f, 1f, 0f), new Vector2(2f, 2f)).AddComponent<Tip>().TipCurrent = "按 R 使用神之眼";
-        var player = bench.Walker(new Vector3(-10f, 0f, 0f));
+        var player = bench.Walker(new Vector3(startX, 0f, 0f));
         bench.Step();
         return new Rig(bench, panel, text, player);
     }
@@ -57,5 +57,16 @@ public sealed class TipTests
         rig.Bench.Runtime.Input.SetKey(Key.E, false);
         rig.Bench.Step();
         Assert.False(rig.Panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_player_who_arrives_standing_on_a_tip_sees_it_at_once()
+    {
+        var rig = Build(startX: -0.5f);
+        using var _ = rig.Bench;
+        rig.Bench.Step(2);
+        Assert.True(rig.Panel.ActiveSelf);
+        Assert.Equal("按住 S 穿过平台", rig.Text.text);
+        Assert.DoesNotContain(rig.Bench.Runtime.Log.Recent, l => l.Level == Engine.Diagnostics.LogLevel.Error);
     }
 }

@@ -36,7 +36,7 @@ press F12
 menu=$(key_shot 3 20)
 
 # "设置" with an instant click (press and release between two frames): the options panel opens; "返回" closes it.
-xdotool mousemove --window "$window" 267 500 click 1
+xdotool mousemove --window "$window" 267 560 click 1
 sleep 1
 press F12
 options=$(key_shot 4 20)

@@ -100,6 +100,8 @@ public sealed class ReplayRunner
                 _afterFrame?.Invoke(_runtime);
                 WriteTraceEvents();
                 if (_script.TracesFrame(frame)) _trace.WriteFrame(_runtime, _script.TraceObjects);
+                // The game ended itself (the ending, a menu's quit): so does the replay, as the window would close.
+                if (_runtime.QuitRequested) break;
             }
         }
         finally

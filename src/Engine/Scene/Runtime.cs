@@ -108,7 +108,13 @@ public sealed class Runtime : IDisposable
     /// <summary>Every object not yet destroyed, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>Asks the host to end the game after this frame; traced as a "quit" event.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Trace.Record("quit", "game");
+    }
 
     internal long NextCreationIndex() => _creationIndex++;
 

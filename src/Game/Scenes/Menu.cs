@@ -62,6 +62,13 @@ public sealed class Menu : Component
         ResumeWhenLoaded(Runtime);
     }
 
+    /// <summary>Loads a scene by name, such as a side mode the start menu offers.</summary>
+    public void OpenScene(string sceneName)
+    {
+        Runtime.Scenes.LoadScene(sceneName);
+        ResumeWhenLoaded(Runtime);
+    }
+
     public void Exit() => Runtime.Quit();
 
     public void PauseGame()
@@ -110,7 +117,8 @@ public sealed class Menu : Component
             Log.Info("kkk");
             var progress = _load.Progress;
             mainLoadSlider!.Value = progress / GatedProgress;
-            loadText!.text = (progress * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+            // Through decimal, so 0.212 reads 21.2% rather than the float product's 21.199999%.
+            loadText!.text = ((decimal)progress * 100m).ToString("0.#####", CultureInfo.InvariantCulture) + "%";
             if (progress >= GatedProgress)
             {
                 mainLoadSlider.Value = 1f;

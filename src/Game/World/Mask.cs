@@ -18,6 +18,9 @@ public sealed class Mask : Component
     private int _reveal = -1;
     private int _hide = -1;
 
+    /// <summary>Objects inside the lens now on the other layer than where they rest.</summary>
+    [Engine.Diagnostics.TraceState] private int _swappedInside;
+
     protected override void OnCreate()
     {
         _reveal = Runtime.Layers.IndexOf(RevealLayer);
@@ -31,14 +34,22 @@ public sealed class Mask : Component
         if (target is not null) Transform.Position = target.Position;
     }
 
-    protected override void OnTriggerBegin(Collider other) => Swap(other.GameObject);
-
-    protected override void OnTriggerEnd(Collider other) => Swap(other.GameObject);
-
-    private void Swap(GameObject go)
+    protected override void OnTriggerBegin(Collider other)
     {
-        if (go.IsDestroyed) return;
+        if (Swap(other.GameObject)) _swappedInside++;
+    }
+
+    protected override void OnTriggerEnd(Collider other)
+    {
+        if (Swap(other.GameObject)) _swappedInside--;
+    }
+
+    private bool Swap(GameObject go)
+    {
+        if (go.IsDestroyed) return false;
         if (go.Layer == _reveal) go.Layer = _hide;
         else if (go.Layer == _hide) go.Layer = _reveal;
+        else return false;
+        return true;
     }
 }

@@ -60,8 +60,9 @@ public class DrawnMotionTests
         // The set-back is drawn whole on its frame: no glide across the 6 units.
         Assert.InRange(Advance(x, 100), -6f + mean * 0.95f, -6f + mean * 1.05f);
 
-        // The camera follows the drawn character, so once it has caught up the picture stands still on screen.
-        var onScreen = drawn.Where(d => d.Frame is >= 60 and < 100).Select(d => d.ScreenX).ToArray();
+        // The camera follows the drawn character (easing after it once the room's left edge lets it), so once
+        // it has caught up the picture stands still on screen.
+        var onScreen = drawn.Where(d => d.Frame is >= 90 and < 100).Select(d => d.ScreenX).ToArray();
         Assert.InRange(onScreen.Max() - onScreen.Min(), 0f, 0.5f);
     }
 }

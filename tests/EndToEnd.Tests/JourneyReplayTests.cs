@@ -27,16 +27,17 @@ public sealed class JourneyReplayTests
         var lines = RunClean("journey-start.json");
 
         // The loading bar rises over several frames with the raw percentage, then waits full at the prompt.
-        var loading = Enumerable.Range(472, 8).ToList();
-        var bars = loading.Select(f => Component(lines, f, "MenuCanvas/MainLoad/Bar", "Slider").GetProperty("value").GetSingle()).ToList();
+        string Text(int f) => Component(lines, f, "MenuCanvas/MainLoad/Text", "Text").GetProperty("text").GetString()!;
+        float Bar(int f) => Component(lines, f, "MenuCanvas/MainLoad/Bar", "Slider").GetProperty("value").GetSingle();
+        var prompt = Enumerable.Range(472, 28).First(f => Text(f) == "点击屏幕");
+        var loading = Enumerable.Range(472, prompt - 472).ToList();
+        var bars = loading.Select(Bar).ToList();
         Assert.Equal(bars.OrderBy(b => b), bars);
         Assert.True(bars.Count(b => b is > 0f and < 1f) >= 5, string.Join(" ", bars));
-        Assert.All(loading, f => Assert.EndsWith("%", Component(lines, f, "MenuCanvas/MainLoad/Text", "Text").GetProperty("text").GetString()));
-        foreach (var f in new[] { 480, 490 })
+        Assert.All(loading, f => Assert.EndsWith("%", Text(f)));
+        foreach (var f in Enumerable.Range(prompt, 500 - prompt))
         {
-            Assert.Equal("点击屏幕", Component(lines, f, "MenuCanvas/MainLoad/Text", "Text").GetProperty("text").GetString());
-            Assert.Equal(1f, Component(lines, f, "MenuCanvas/MainLoad/Bar", "Slider").GetProperty("value").GetSingle());
-            Assert.Equal("intro", Scene(lines, f));
+            Assert.Equal(("点击屏幕", 1f, "intro"), (Text(f), Bar(f), Scene(lines, f)));
         }
         Assert.Equal([500], EventLines(lines, "sceneLoaded").Where(l => l.GetProperty("subject").GetString() == "level1").Select(l => l.GetProperty("frame").GetInt32()));
 

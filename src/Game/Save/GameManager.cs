@@ -21,7 +21,7 @@ public sealed class GameManager : Component
 
     public static GameManager? instance;
 
-    /// <summary>A fixed return point from the level data; hazards send the player to (x, y, 0). Nothing writes it.</summary>
+    /// <summary>A fixed return point from the level data; hazards send the player to (x, y, 0). A loaded level's copy of the player hands its own to the kept one.</summary>
     public Vector2 lastPosition;
 
     /// <summary>The checkpoint as a load reads it (shown in traces too).</summary>
@@ -40,6 +40,8 @@ public sealed class GameManager : Component
     {
         Instances.Claim(ref instance, this);
         Runtime.KeepAcrossSceneLoads(GameObject);
+        // Each level sets its own return point on its copy of the player; the kept one takes it.
+        if (instance != this) instance!.lastPosition = lastPosition;
     }
 
     /// <summary>Stores the active level's build index and where this object stands now.</summary>

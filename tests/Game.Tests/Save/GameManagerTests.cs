@@ -139,4 +139,24 @@ public sealed class GameManagerTests
         Assert.True(other.GameObject.IsDestroyed);
         Assert.Same(world.Runtime.PersistentScene, player.GameObject.Scene);
     }
+
+    [Fact]
+    public void A_loaded_levels_copy_of_the_manager_hands_its_return_point_to_the_kept_one()
+    {
+        using var world = new GameWorld(new Dictionary<string, string>
+        {
+            ["build.json"] = """{ "scenes": ["scenes/gate.json", "scenes/cellar.json"] }""",
+            ["scenes/gate.json"] = """{ "objects": [] }""",
+            ["scenes/cellar.json"] = """{ "objects": [ { "name": "Copy", "components": [ { "type": "GameManager", "lastPosition": [7, 3] } ] } ] }""",
+        });
+        Assert.True(world.Runtime.Scenes.LoadNow("gate"));
+        var player = CheckpointWorld.AddPlayer(world, Vector3.Zero);
+        player.lastPosition = new Vector2(-10f, 0f);
+        Assert.True(world.Runtime.Scenes.LoadNow("cellar"));
+        world.Step();
+
+        Assert.Same(player, GameManager.instance);
+        Assert.Equal(new Vector2(7f, 3f), player.lastPosition);
+        Assert.DoesNotContain(world.Runtime.Objects, o => o.Name == "Copy");
+    }
 }

@@ -118,11 +118,52 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         if (_bySize.Count >= MaxSizes) UnloadAll();
         // raylib's font size is the whole line (ascent to descent); ours is the em.
         var lineHeight = (int)MathF.Round(pixelSize * _metrics.LineHeightInEm);
-        font = Raylib.LoadFontEx(_file, lineHeight, _loaded, _loaded.Length);
-        if (font.GlyphCount != _loaded.Length) throw new InvalidDataException($"font '{_file}' gave {font.GlyphCount} of {_loaded.Length} glyphs");
+        font = LoadPacked(lineHeight);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _bySize[pixelSize] = font;
         return font;
+    }
+
+    /// <summary>
+    /// The atlas at one size. raylib guesses the atlas picture's size from the glyphs' widths, and for some
+    /// counts and sizes the guess is a little small: the last glyphs find no room and would draw as nothing.
+    /// Blank glyphs (spaces) added after ours make the guess larger until every glyph of ours has a place.
+    /// </summary>
+    private Font LoadPacked(int lineHeight)
+    {
+        var codepoints = _loaded;
+        // raylib's own warning for a glyph left out would come before the retry that finds it room.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            for (var attempt = 0; ; attempt++)
+            {
+                var font = Raylib.LoadFontEx(_file, lineHeight, codepoints, codepoints.Length);
+                if (font.GlyphCount != codepoints.Length) throw new InvalidDataException($"font '{_file}' gave {font.GlyphCount} of {codepoints.Length} glyphs");
+                if (AllPacked(font)) return font;
+                if (attempt == 3)
+                {
+                    _log.Warning($"the UI font's atlas at {lineHeight} px has no room for some of its {_loaded.Length} glyphs");
+                    return font;
+                }
+                Raylib.UnloadFont(font);
+                codepoints = new int[codepoints.Length + Math.Max(8, _loaded.Length / 4)];
+                _loaded.CopyTo(codepoints, 0);
+                codepoints.AsSpan(_loaded.Length).Fill(' ');
+            }
+        }
+        finally
+        {
+            // Back to the level the desktop host runs raylib at.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+    }
+
+    private bool AllPacked(Font font)
+    {
+        for (var i = 0; i < _loaded.Length; i++)
+            if (_loaded[i] > ' ' && font.Recs[i].Width <= 0f) return false;
+        return true;
     }
 
     private void UnloadAll()

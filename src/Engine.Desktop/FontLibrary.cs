@@ -162,7 +162,8 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private bool AllPacked(Font font)
     {
         for (var i = 0; i < _loaded.Length; i++)
-            if (_loaded[i] > ' ' && font.Recs[i].Width <= 0f) return false;
+            // A glyph with a picture but no place in the atlas was left out (a blank one has neither).
+            if (font.Glyphs[i].Image.Width > 0 && font.Recs[i].Width <= 0f) return false;
         return true;
     }
 

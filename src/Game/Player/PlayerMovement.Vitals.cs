@@ -23,8 +23,8 @@ public sealed partial class PlayerMovement
     /// <summary>Raised when health falls to zero or less; enemies answer the player's death through it.</summary>
     public event Action? onDeath;
 
+    /// <summary>The hurt flash is on: damage is ignored (a hazard that hurts every step asks first).</summary>
     internal bool Shielded => canDamage;
-    internal bool Dying => _dying;
 
     /// <summary>
     /// Damage and healing in one call. Unless shielded, <paramref name="decrease"/> is taken and the

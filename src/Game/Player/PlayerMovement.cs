@@ -97,21 +97,6 @@ public sealed partial class PlayerMovement : Component
     private float _shownHealth = float.NaN, _shownMaxHealth = float.NaN, _shownBlue = float.NaN, _shownMaxBlue = float.NaN;
     private bool _warnedNoPool;
 
-    internal float IsLeft => isLeft;
-    internal bool CanAction => canAction;
-    internal bool CanAttack => canAttack;
-    internal bool CanFire => canFire;
-    internal float BlueTimeCurrent => blueTimeCurrent;
-    internal float AttackTimeCounter { get => attackTimeCounter; set => attackTimeCounter = value; }
-    internal float ShootTimeCurrent { get => shootTimeCurrent; set => shootTimeCurrent = value; }
-    internal float DashTimeLeft => dashTimeLeft;
-    internal GameObject? Eye => eye;
-    internal GameObject? DiePanel => diePanel;
-    internal GameObject? PackSackPanel => packSackPanel;
-    internal GameObject? PanelY => y;
-    internal GameObject? PanelH => h;
-    internal PlayerAudio? Audio => playerAudio;
-
     protected override void OnCreate()
     {
         Instances.Claim(ref instance, this);

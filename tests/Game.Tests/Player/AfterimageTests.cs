@@ -82,7 +82,7 @@ public sealed class AfterimageTests
         rig.Step(3);
         var shadow = rig.Pool!.Transform.Children.Select(c => c.GameObject).First(g => g.ActiveSelf);
         var sprite = shadow.GetComponent<SpriteRenderer>()!;
-        var left = rig.Player.DashTimeLeft;
+        var left = rig.Player.Traced<float>("dashTimeLeft");
 
         rig.Runtime.Time.TimeScale = 0f;
         var alpha = sprite.color.A;
@@ -92,7 +92,7 @@ public sealed class AfterimageTests
         Assert.True(sprite.color.A < alpha * 0.01f);
         Assert.Equal(3, ActiveAfterimages(rig));
         Assert.Equal(10, PoolObjects(rig));
-        Assert.Equal(left, rig.Player.DashTimeLeft);
+        Assert.Equal(left, rig.Player.Traced<float>("dashTimeLeft"));
         Assert.True(rig.Player.isDashing);
     }
 }

@@ -51,7 +51,7 @@ public sealed class AttackTests
 
         Assert.Equal(state ?? "idle", rig.Rig.Animator.CurrentState);
         // Every strike that gets past the cool-down restarts it, the empty side strike too.
-        Assert.Equal(rig.Player.attackTime - PlayerRig.Frame, rig.Player.AttackTimeCounter, 4);
+        Assert.Equal(rig.Player.attackTime - PlayerRig.Frame, rig.Player.Traced<float>("attackTimeCounter"), 4);
         Assert.Equal(state is null, rig.Player.canMove);
     }
 
@@ -62,9 +62,9 @@ public sealed class AttackTests
         Lean(rig, new Vector2(-1f, 0f), Vector2.Zero);
         rig.Player.Attack();
         rig.Step(5);
-        var counter = rig.Player.AttackTimeCounter;
+        var counter = rig.Player.Traced<float>("attackTimeCounter");
         rig.Player.Attack();
-        Assert.Equal(counter, rig.Player.AttackTimeCounter);
+        Assert.Equal(counter, rig.Player.Traced<float>("attackTimeCounter"));
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public sealed class PlayerMotionTests
         Assert.True(rig.Player.isMoving);
         Assert.Same(PlayerRig.Walk, rig.Source.Clip);
         Assert.True(rig.Source.loop);
-        Assert.Equal(-0.5f, rig.Player.IsLeft);
+        Assert.Equal(-0.5f, rig.Player.Traced<float>("isLeft"));
         Assert.Equal(-1f, rig.Player.Transform.Right.X, 4);
 
         rig.Player.MoveDir(Vector2.Zero);
@@ -42,7 +42,7 @@ public sealed class PlayerMotionTests
         Assert.False(rig.Player.isMoving);
         Assert.Null(rig.Source.Clip);
         Assert.Equal(-1f, rig.Player.Transform.Right.X, 4);
-        Assert.Equal(-0.5f, rig.Player.IsLeft);
+        Assert.Equal(-0.5f, rig.Player.Traced<float>("isLeft"));
     }
 
     [Fact]
@@ -232,12 +232,12 @@ public sealed class PlayerMotionTests
         rig.Settle();
         rig.Player.Dash();
         rig.Step(5);
-        var left = rig.Player.DashTimeLeft;
+        var left = rig.Player.Traced<float>("dashTimeLeft");
 
         rig.Player.ShowPac();
         rig.Step(30);
         Assert.True(rig.Player.isDashing);
-        Assert.Equal(left, rig.Player.DashTimeLeft);
+        Assert.Equal(left, rig.Player.Traced<float>("dashTimeLeft"));
         Assert.Equal(-12f, rig.Body.Velocity.X, 3);
 
         rig.Player.ShowPac();

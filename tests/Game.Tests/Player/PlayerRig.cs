@@ -48,6 +48,8 @@ internal sealed class PlayerRig : IDisposable
     public Canvas Canvas { get; private set; } = null!;
     public GameObject PackSack { get; private set; } = null!;
     public GameObject PanelY { get; private set; } = null!;
+    public GameObject PanelH { get; private set; } = null!;
+    public GameObject DiePanel { get; private set; } = null!;
     public GameObject Mask { get; private set; } = null!;
     public Image DashCd { get; private set; } = null!;
     public Image ShootCd { get; private set; } = null!;
@@ -133,10 +135,10 @@ internal sealed class PlayerRig : IDisposable
             panel.SetActive(false);
             return panel;
         }
-        Panel("DiePanel");
+        DiePanel = Panel("DiePanel");
         PackSack = Panel("PackSack");
         PanelY = Panel("y");
-        Panel("h");
+        PanelH = Panel("h");
         Panel("Panel");
 
         var equipment = Runtime.CreateObject("Equipment");

@@ -32,14 +32,39 @@ public sealed class PlayerUpkeepTests
         Assert.Equal(10f, rig.Player.health);
         Assert.Equal(10f, rig.Player.blue);
         Assert.Same(rig.Body, rig.Player.player);
-        Assert.Same(rig.Audio, rig.Player.Audio);
-        Assert.Same(rig.Mask, rig.Player.Eye);
-        Assert.Same(rig.PackSack, rig.Player.PackSackPanel);
-        Assert.Same(rig.PanelY, rig.Player.PanelY);
-        Assert.Equal("DiePanel", rig.Player.DiePanel!.Name);
-        Assert.Equal("h", rig.Player.PanelH!.Name);
         Assert.Equal("10/10", rig.HealthText.text);
         Assert.Equal(1f, rig.HealthBar.Value);
+
+        // The interface it took: the backpack button opens the backpack, the lens is the mask, and
+        // either panel "y" or "h" stops every action.
+        rig.Player.ShowPac();
+        Assert.True(rig.PackSack.ActiveSelf);
+        rig.Player.ShowPac();
+        rig.Player.canEyes = true;
+        rig.Player.ShenZhiYan();
+        Assert.True(rig.Mask.ActiveSelf);
+        foreach (var panel in new[] { rig.PanelY, rig.PanelH })
+        {
+            panel.SetActive(true);
+            rig.Step();
+            Assert.False(rig.Player.Traced<bool>("canAction"));
+            panel.SetActive(false);
+            rig.Step();
+            Assert.True(rig.Player.Traced<bool>("canAction"));
+        }
+    }
+
+    /// <summary>Starts both cool-downs at <paramref name="seconds"/> the way play does: a strike and a throw.</summary>
+    private static void StrikeAndThrow(PlayerRig rig, float seconds)
+    {
+        rig.Player.attackTime = seconds;
+        rig.Player.shootTime = seconds;
+        rig.Player.canShoot = true;
+        rig.Player.shootPerpect = Engine.Template.FromCode("Fire", static _ => { });
+        rig.Player.Attack();
+        rig.Player.Shoot();
+        Assert.Equal(seconds, rig.Player.Traced<float>("attackTimeCounter"));
+        Assert.Equal(seconds, rig.Player.Traced<float>("shootTimeCurrent"));
     }
 
     [Fact]
@@ -73,9 +98,9 @@ public sealed class PlayerUpkeepTests
         Assert.InRange(changes[1].Time - changes[0].Time, 1.015f, 1.045f);
         Assert.InRange(changes[2].Time - changes[1].Time, 1.015f, 1.045f);
         // Full again: the countdown stands at the value the last tick gave it.
-        var held = rig.Player.BlueTimeCurrent;
+        var held = rig.Player.Traced<float>("blueTimeCurrent");
         rig.Step(20);
-        Assert.Equal(held, rig.Player.BlueTimeCurrent);
+        Assert.Equal(held, rig.Player.Traced<float>("blueTimeCurrent"));
     }
 
     [Theory]
@@ -129,15 +154,14 @@ public sealed class PlayerUpkeepTests
     public void Fire_is_ready_at_zero_left_and_attack_only_below_zero(string which, int readyFrame)
     {
         using var rig = new PlayerRig();
-        rig.Step();
-        rig.Player.ShootTimeCurrent = 0.5f;
-        rig.Player.AttackTimeCounter = 0.5f;
+        rig.Step(2);
+        StrikeAndThrow(rig, 0.5f);
 
         var ready = 0;
         for (var frame = 1; frame <= 6 && ready == 0; frame++)
         {
             rig.Step(1, 0.25f);
-            if (which == "fire" ? rig.Player.CanFire : rig.Player.CanAttack) ready = frame;
+            if (which == "fire" ? rig.Player.Traced<bool>("canFire") : rig.Player.Traced<bool>("canAttack")) ready = frame;
         }
         Assert.Equal(readyFrame, ready);
     }
@@ -147,9 +171,9 @@ public sealed class PlayerUpkeepTests
     {
         using var rig = new PlayerRig();
         rig.Step();
-        Assert.False(rig.Player.CanAttack);
+        Assert.False(rig.Player.Traced<bool>("canAttack"));
         rig.Step();
-        Assert.True(rig.Player.CanAttack);
+        Assert.True(rig.Player.Traced<bool>("canAttack"));
     }
 
     [Fact]
@@ -160,8 +184,7 @@ public sealed class PlayerUpkeepTests
         rig.Player.MoveDir(new(1f, 0f));
         rig.Step(3);
         Assert.True(rig.Player.isMoving);
-        rig.Player.AttackTimeCounter = 0.3f;
-        rig.Player.ShootTimeCurrent = 0.3f;
+        StrikeAndThrow(rig, 0.3f);
 
         rig.Player.ShowPac();
         rig.Step();
@@ -170,11 +193,11 @@ public sealed class PlayerUpkeepTests
         rig.Step(20);
 
         Assert.True(rig.PackSack.ActiveSelf);
-        Assert.False(rig.Player.CanAction);
+        Assert.False(rig.Player.Traced<bool>("canAction"));
         Assert.Equal(jumps, rig.Player.extraJumps);
         Assert.True(rig.Player.isGround);
-        Assert.Equal(0.3f, rig.Player.AttackTimeCounter);
-        Assert.True(rig.Player.CanFire);
+        Assert.Equal(0.3f, rig.Player.Traced<float>("attackTimeCounter"));
+        Assert.True(rig.Player.Traced<bool>("canFire"));
         Assert.Null(rig.Source.Clip);
         var x = rig.Position.X;
         rig.Step(5);

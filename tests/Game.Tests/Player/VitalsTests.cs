@@ -96,23 +96,23 @@ public sealed class VitalsTests
         Assert.Equal(-10f, rig.Player.health);
         Assert.Equal(1, deaths);
         Assert.Equal("Die", rig.Animator.CurrentState);
-        Assert.True(rig.Player.DiePanel!.ActiveSelf);
+        Assert.True(rig.DiePanel.ActiveSelf);
 
         // Frozen time holds the restore back.
         rig.Runtime.Time.TimeScale = 0f;
         rig.Step(100);
-        Assert.True(rig.Player.Dying);
+        Assert.True(rig.Player.Traced<bool>("_dying"));
         rig.Runtime.Time.TimeScale = 1f;
 
         rig.Step((int)Seconds(1f) - 2);
-        Assert.True(rig.Player.Dying);
+        Assert.True(rig.Player.Traced<bool>("_dying"));
         // The restore comes in one of the next frames; the position is checked in that very frame.
-        for (var i = 0; i < 4 && rig.Player.Dying; i++) rig.Step();
+        for (var i = 0; i < 4 && rig.Player.Traced<bool>("_dying"); i++) rig.Step();
 
-        Assert.False(rig.Player.Dying);
+        Assert.False(rig.Player.Traced<bool>("_dying"));
         Assert.Equal(10f, rig.Player.health);
         Assert.Equal(10f, rig.Player.blue);
-        Assert.False(rig.Player.DiePanel.ActiveSelf);
+        Assert.False(rig.DiePanel.ActiveSelf);
         Assert.Same(PlayerRig.DieClip, rig.Source.Clip);
         Assert.Equal(new Vector3(2.5f, 1f, 0f), rig.Player.Transform.Position);
         // The rig has no build list: the load of the saved level (1 when none is saved) is refused by name.
@@ -150,7 +150,7 @@ public sealed class VitalsTests
     {
         using var rig = Build();
         rig.Player.Health(0, 10);
-        Assert.True(rig.Player.DiePanel!.ActiveSelf);
+        Assert.True(rig.DiePanel.ActiveSelf);
         rig.Step((int)Seconds(1.05f));
         Assert.Equal(10f, rig.Player.health);
     }

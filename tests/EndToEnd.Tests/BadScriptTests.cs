@@ -17,6 +17,7 @@ public class BadScriptTests
         { "not an object", "[1, 2]", ReplayException.BadScript, "must be a JSON object" },
         { "duplicate key", $"{{ {Head},\n \"frames\": 9 }}", ReplayException.BadScript, ": line 2: the key \"frames\" is written twice in one object" },
         { "long key echoed", $"{{ {Head}, \"settings\": {{ \"{new string('k', 100_000)}\": true }} }}", ReplayException.BadScript, "… (" },
+        { "seed not a number", $"{{ {Head}, \"seed\": \"seven\" }}", ReplayException.BadScript, "'seed' must be a whole number of 0 or more" },
         { "lone surrogate", $"{{ {Head}, \"settings\": {{ \"q\": \"\\ud800\" }} }}", ReplayException.BadScript, ": line 1: a text that is not valid Unicode" },
         { "missing frames", "{ \"scene\": \"scenes/stage.json\" }", ReplayException.BadScript, "'frames' is missing" },
         { "too few frames a second", $"{{ {Head}, \"fps\": 2 }}", ReplayException.BadScript, "'fps': expected a whole number from 3 to 1000, got 2" },

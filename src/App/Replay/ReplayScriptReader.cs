@@ -60,7 +60,7 @@ public static class ReplayScriptReader
         var frames = ReadInt(framesElement, source, "'frames'", 1, 10_000_000);
         var fps = root.TryGetProperty("fps", out var fpsElement) ? ReadInt(fpsElement, source, "'fps'", MinFps, 1000) : 60;
         ulong seed = 1;
-        if (root.TryGetProperty("seed", out var seedElement) && !seedElement.TryGetUInt64(out seed))
+        if (root.TryGetProperty("seed", out var seedElement) && (seedElement.ValueKind != JsonValueKind.Number || !seedElement.TryGetUInt64(out seed)))
             throw Bad(source, "'seed' must be a whole number of 0 or more");
 
         (int, int)? screen = null;

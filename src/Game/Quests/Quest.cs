@@ -17,6 +17,7 @@ public sealed class Quest : Engine.Data.ICheckedLevelData
     public QuestStatus questStatus;
     public int expReward;
     public int goldReward;
+    /// <summary>Items a gathering quest needs when it is taken with them already gathered (its objectives check it afterwards with their own).</summary>
     public int requireAmount;
 
     /// <summary>The quest's status is stored under its name, so a name the checkpoint uses would overwrite the checkpoint.</summary>

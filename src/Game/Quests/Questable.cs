@@ -56,7 +56,12 @@ public sealed class Questable : Component
             return;
         }
         quest.questStatus = Quest.QuestStatus.Accepted;
-        Player.instance!.questList.Add(quest);
+        var record = Player.instance!;
+        record.questList.Add(quest);
+        // Items gathered before the quest was taken count too: their objectives went with them, so
+        // nothing else would ever check the quest again.
+        if (quest.questType == Quest.QuestType.Gathering && quest.requireAmount > 0 && record.itemAmount >= quest.requireAmount)
+            quest.questStatus = Quest.QuestStatus.Completed;
         QuestManager.Of(Runtime)?.Refresh();
     }
 

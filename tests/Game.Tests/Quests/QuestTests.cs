@@ -111,6 +111,26 @@ public sealed class QuestTests
         Assert.All(inventory.isFull, Assert.True);
     }
 
+    [Theory]
+    [InlineData(2, Quest.QuestStatus.Completed)]
+    [InlineData(1, Quest.QuestStatus.Accepted)]
+    public void A_gathering_quest_taken_after_its_items_were_picked_up_counts_them(int pickedFirst, Quest.QuestStatus expected)
+    {
+        using var rig = new StoryRig();
+        var giver = rig.Giver(rig.Character("Herbalist", 20f), "herbs", Quest.QuestType.Gathering);
+        giver.quest.requireAmount = 2;
+        Backpack.Give(rig, slots: 3);
+        var herbs = new[] { 3f, 5f }.Take(pickedFirst).ToArray();
+        foreach (var x in herbs) Backpack.Item(rig, x, quest: ("herbs", 2));
+        rig.Step();
+        foreach (var x in herbs) rig.MoveHeroTo(x);
+        Assert.Equal(pickedFirst, rig.Record.itemAmount);
+
+        giver.DelegateQuest();
+
+        Assert.Equal(expected, giver.quest.questStatus);
+    }
+
     [Fact]
     public void Rewards_reach_the_counters_once_when_a_completed_quest_is_handed_in_and_the_panel_shows_them()
     {

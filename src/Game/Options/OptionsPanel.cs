@@ -36,6 +36,10 @@ public sealed class OptionsPanel : Component
     public float rowHeight = 96f;
     public float columnWidth = 680f;
 
+    // Read each frame while a row waits for a new key: listed once, not per frame.
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
+
     private readonly List<Row> _rows = [];
     private readonly List<ControlsLayout> _layouts = [];
     private readonly List<Player.ButtonKeys> _buttonKeys = [];
@@ -119,11 +123,11 @@ public sealed class OptionsPanel : Component
         var row = (KeyRow)_waiting;
         if (_waitingForPad)
         {
-            foreach (var button in Enum.GetValues<PadButton>())
+            foreach (var button in AllPadButtons)
                 if (Input.GetPadButtonDown(button)) Finish(row, Bindings.RebindPad(Runtime.Settings, row.Binding, button));
             return;
         }
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
             if (key != Key.None && Input.GetKeyDown(key)) Finish(row, Bindings.Rebind(Runtime.Settings, row.Binding, key));
     }
 

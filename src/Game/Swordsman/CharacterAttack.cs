@@ -39,6 +39,7 @@ public sealed class CharacterAttack : Component
     public int LastHits => lastHits;
 
     private readonly List<Collider> _found = new();
+    private readonly List<GameObject> _struck = new();
     private PlayerController? _owner;
 
     protected override void OnFirstFrame()
@@ -73,8 +74,10 @@ public sealed class CharacterAttack : Component
         Play(type, _found);
         lastSlash = type;
         lastHits = 0;
+        _struck.Clear();
         for (var i = 0; i < _found.Count; i++)
             if (Damage(_found[i])) lastHits++;
+        _struck.Clear();
         Show(SlashOf(type));
         audioSource?.PlayOneShot(lastHits > 0 ? hitSound : swingSound);
     }
@@ -82,6 +85,9 @@ public sealed class CharacterAttack : Component
     private bool Damage(Collider found)
     {
         var target = found.AttachedRigidbody?.GameObject ?? found.GameObject;
+        // A target with several colliders under the arc is struck once.
+        if (_struck.Contains(target)) return false;
+        _struck.Add(target);
         if (target.GetComponent<TrainingDummy>() is { } dummy)
         {
             dummy.TakeDamage(damage);

@@ -55,4 +55,24 @@ public sealed class CharacterAttackTests
         Assert.True(rig.Dummy.Hits >= 1, $"the {expected} hit the dummy");
         Assert.Equal(rig.Dummy.Hits, rig.Dummy.DamageTaken);
     }
+
+    [Fact]
+    public void A_target_with_two_colliders_under_the_arc_is_struck_once()
+    {
+        using var rig = new SwordsmanRig();
+        var second = rig.Dummy.GameObject.AddComponent<BoxCollider2D>();
+        second.isTrigger = true;
+        second.size = new System.Numerics.Vector2(0.6f, 0.8f);
+        second.offset = new System.Numerics.Vector2(0f, 1.2f);
+        rig.Put(-2.2f, 0.5f);
+        rig.Hero.Transform.LocalScale = System.Numerics.Vector3.One;
+        rig.Step();
+        var found = new List<Collider>();
+        rig.Attack.Play(CharacterAttack.AttackType.AltSlash, found);
+        Assert.Equal(2, found.Count);
+
+        rig.Attack.Strike();
+
+        Assert.Equal((1, 1, 1), (rig.Attack.LastHits, rig.Dummy.Hits, rig.Dummy.DamageTaken));
+    }
 }

@@ -60,4 +60,23 @@ public class PlayerReplayTests
         var pool = Object(State(lines, 260), "ShadowPool").GetProperty("components").GetProperty("ShadowPool");
         Assert.Equal(pool.GetProperty("Made").GetInt32(), pool.GetProperty("Queued").GetInt32());
     }
+
+    [Fact]
+    public void Footsteps_come_back_after_each_hit_while_the_player_runs_on()
+    {
+        var lines = RunClean("hit-on-the-run.json");
+        var sounds = EventLines(lines, "sound").Where(l => l.GetProperty("subject").GetString() == "Hero/Player")
+            .Select(l => (Frame: l.GetProperty("frame").GetInt32(), Clip: l.GetProperty("detail").GetString()!)).ToList();
+
+        var hits = sounds.Where(s => s.Clip == "sounds/player/damage.wav").Select(s => s.Frame).ToList();
+        Assert.NotEmpty(hits);
+        foreach (var hit in hits)
+        {
+            // The next sound after a hit is the footstep loop again, within the damage sound's length.
+            var next = sounds.First(s => s.Frame > hit);
+            Assert.Equal("sounds/player/walk.wav", next.Clip);
+            Assert.InRange(next.Frame - hit, 1, 40);
+        }
+        Assert.True(Movement(lines, 150).GetProperty("isMoving").GetBoolean());
+    }
 }

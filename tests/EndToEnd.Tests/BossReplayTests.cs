@@ -81,7 +81,7 @@ public class BossReplayTests
         var lines = RunClean("furnace-chase.json");
         var played = Events(lines, "stateEntered").Where(e => e.Subject == "Boos").ToList();
         // "Run" after "Attack" is the attack's own switch of picture once its clip is through.
-        Assert.Equal(["Idle", "Run", "run", "Attack", "Run", "Idle", "Run"], played.Select(e => e.Detail));
+        Assert.Equal(["Idle", "Run", "run", "Attack", "Run", "Idle", "Run", "Idle"], played.Select(e => e.Detail));
         var seen = States(lines).ToDictionary(Frame);
 
         // The idle rain with both totems' on the first frame: thirty pillars over x −10..9 at height 4.
@@ -102,8 +102,10 @@ public class BossReplayTests
         var left = Events(lines, "triggerEnd").Single(e => e.Subject == "Boos" && e.Detail == "Hero/Player").Frame;
         Assert.InRange(left, idle, idle + 59);
         Assert.DoesNotContain(played, e => e.Frame > idle && e.Detail == "run");
-        var walk = seen.Values.Where(s => Frame(s) > played[6].Frame).Select(s => X(s, "Boos")).ToList();
+        var walk = seen.Values.Where(s => Frame(s) > played[6].Frame && Frame(s) < played[7].Frame).Select(s => X(s, "Boos")).ToList();
         Assert.True(walk.Count > 2 && walk.Zip(walk.Skip(1)).All(p => p.Second > p.First), "the patrol heads right");
-        Assert.Equal(1, Fsm(seen[900]).GetProperty("PatrolPoint").GetInt32());
+        // It idles within a unit of the right point (7), and the patrol wraps round to the first.
+        Assert.InRange(X(seen[900], "Boos"), 6f, 7f);
+        Assert.Equal(("IdleState", 0), (Fsm(seen[900]).GetProperty("CurrentName").GetString(), Fsm(seen[900]).GetProperty("PatrolPoint").GetInt32()));
     }
 }

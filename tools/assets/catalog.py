@@ -43,7 +43,7 @@ NOTES = {
         "behind it (+x): it flies toward −x. 12 fps loop.",
     "sprites/fx/fire_throw.png": "The player's thrown fire (`FeiBiao`): a spinning four-bladed ember star. 16 fps loop.",
     "sprites/fx/boss_wave.png": "Arena boss's wave (`attackWave`, rain and double wave): a tall crescent of fire 2 "
-        "units high on its pivot at the base; leans toward −x, its flight; for the falling rain give the template a quarter turn (−90° about z) so it heads down. 12 fps loop.",
+        "units high on its pivot at the base; leans toward −x, its flight; for the falling rain the template has a quarter turn (90° about z) so it heads down. 12 fps loop.",
     "sprites/fx/fire_pillar.png": "Fire pillar rained by the state-machine enemy and the totem (`Fire`, `FirePillar`): "
         "grows (0–2), burns (3–5), dies (6–7); up to 2.75 units tall from its base. 12 fps, once.",
     "sprites/fx/fireball.png": "Larger fireball for the state-machine enemy's fan (`Fire2`); head at the pivot, flies −x.",
@@ -62,7 +62,7 @@ NOTES = {
     "sprites/bosses/warden.png": "Cinder warden, the arena boss (`GoodEnemy`): idle, walk (move), attack (overhead "
         "cleave), attack2 (sweep), shoot (blade thrust, bolt from the tip), dash, defence (blade raised across), "
         "second (the rage of the second phase, flames at its feet on frames 2–3), flash (teleport: burn away 1–2, "
-        "return 3; call `Flash()` on frame 2), death (call `DestorySelf()` after the last frame). About 3.1 "
+        "return 3; call `Flash()` on frame 2), death (played by the warden's remains where it fell). About 3.1 "
         "units tall.",
     "sprites/swordsman/swordsman.png": "The keyboard swordsman of the second character controller: \"Idle\", \"Run\", "
         "\"Attack\", \"Jump\", \"Sit\"←sit, \"Die\"←die. Same cell and pivot as the hero.",
@@ -162,7 +162,9 @@ SOUND_NOTES = {
     "weapon/swing.wav": "a second swing", "enemy/hurt.wav": "enemy struck", "enemy/die.wav": "`EnemySound.die` "
     "(also the boss's wave rain)", "enemy/shoot.wav": "`EnemySound.shoot`", "enemy/attack.wav": "`EnemySound.attack`",
     "enemy/dash.wav": "`EnemySound.dash` (also the boss's flash)", "enemy/jump.wav": "`EnemySound.jump`",
-    "enemy/boss_roar.wav": "boss wakes / second phase", "enemy/screech.wav": "flying boss dives",
+    "enemy/boss_roar.wav": "boss wakes / second phase; the warden's fall", "enemy/screech.wav": "flying boss dives",
+    "boss/cleave.wav": "the warden's `attack`: its cleave", "boss/bolt.wav": "the warden's `shoot`: bolts and fans",
+    "boss/charge.wav": "the warden's `dash`: its charge and teleport", "boss/wave.wav": "the warden's `die`: rain and double waves",
     "ui/click.wav": "button press", "ui/confirm.wav": "menu confirm", "ui/blip.wav": "typed dialogue letter",
     "world/checkpoint.wav": "checkpoint lit", "world/door_open.wav": "barrier rises",
     "world/door_close.wav": "barrier slams shut", "world/pickup.wav": "item picked up",

@@ -59,7 +59,7 @@ public sealed class LevelLoader
         including.RemoveAt(including.Count - 1);
     }
 
-    /// <summary>An entry <c>{ "include": "scenes/shared/x.json", "overrides": { ... } }</c>: the roots of that file, changed by the overrides.</summary>
+    /// <summary>An entry <c>{ "include": "includes/level-frame.json", "overrides": { ... } }</c>: the roots of that file, changed by the overrides.</summary>
     private void ReadInclude(JsonElement entry, JsonElement include, string file, List<ObjectDescription> roots, List<string> including)
     {
         foreach (var property in entry.EnumerateObject())

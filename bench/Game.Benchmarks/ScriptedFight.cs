@@ -48,6 +48,19 @@ internal sealed class ScriptedFight : IDisposable
         Runtime.RunFrame(FrameSeconds);
     }
 
+    /// <summary>Whole seconds of the script.</summary>
+    public void Seconds(int seconds)
+    {
+        for (var i = 0; i < seconds * 60; i++) Frame();
+    }
+
+    /// <summary>Steps the Aether world alone, as the engine's physics step does inside a frame.</summary>
+    public void StepWorldOnly(int steps)
+    {
+        var world = Runtime.Physics.AetherWorld;
+        for (var i = 0; i < steps; i++) world.Step(Runtime.Time.FixedDeltaTime);
+    }
+
     public void Dispose() => Runtime.Dispose();
 }
 

@@ -40,6 +40,11 @@ public abstract class Collider : Component
     internal int SparePartCount;
     internal readonly Fixture?[] SpareFixtures = new Fixture?[MaxParts];
 
+    // What the pieces were last built from, in a body's frame: the collider's place under its body and the body's turn and scale.
+    internal int ShapeChainVersion = -1;
+    internal Quaternion ShapeBodyRotation;
+    internal Vector3 ShapeBodyScale;
+
     /// <summary>The body whose fixtures this collider keeps as its spare while it is switched off.</summary>
     internal Body? ParkedOn;
 

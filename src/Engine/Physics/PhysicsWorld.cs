@@ -180,6 +180,12 @@ public sealed partial class PhysicsWorld
                 // Sleeping bodies would not notice a solid moved into or away from them; triggers need no waking.
                 if (!c.AppliedTrigger) WakeAround(c.Body);
             }
+            // Carried along by its body without turning or stretching: the pieces in the body's frame stand.
+            if (!changed && c.Attached is not null && SameShapeFrame(c))
+            {
+                c.SyncedVersion = t.Version;
+                continue;
+            }
             var n = c.BuildParts(MapFor(c), _scratchParts);
             if (changed) RebuildFixtures(c, n, keepSpare: false);
             // Turning round leaves a centred shape as it was, and mirrors an off-centre one to the spare.
@@ -189,7 +195,32 @@ public sealed partial class PhysicsWorld
                 else RebuildFixtures(c, n, keepSpare: true);
             }
             c.SyncedVersion = t.Version;
+            NoteShapeFrame(c);
         }
+    }
+
+    /// <summary>Whether nothing between the collider and its body changed, nor the body's turn or scale, since the pieces were built.</summary>
+    private static bool SameShapeFrame(Collider c)
+    {
+        var frame = c.Attached!.Transform;
+        return c.ShapeChainVersion == ChainVersion(c.Transform, frame) && c.ShapeBodyRotation == frame.Rotation && c.ShapeBodyScale == frame.LossyScale;
+    }
+
+    private static void NoteShapeFrame(Collider c)
+    {
+        if (c.Attached is null) { c.ShapeChainVersion = -1; return; }
+        var frame = c.Attached.Transform;
+        c.ShapeChainVersion = ChainVersion(c.Transform, frame);
+        c.ShapeBodyRotation = frame.Rotation;
+        c.ShapeBodyScale = frame.LossyScale;
+    }
+
+    /// <summary>The own changes of the transforms from <paramref name="t"/> up to, not including, <paramref name="frame"/>.</summary>
+    private static int ChainVersion(Transform t, Transform frame)
+    {
+        var sum = 0;
+        for (var x = t; x is not null && x != frame; x = x.Parent) sum += x.LocalVersion;
+        return sum;
     }
 
     private void SyncEffectors()
@@ -514,6 +545,7 @@ public sealed partial class PhysicsWorld
         }
         c.ParkedOn = null;
         c.SyncedVersion = c.Transform.Version;
+        NoteShapeFrame(c);
         if (c.OwnsBody && !c.AppliedTrigger) WakeAround(c.Body!);
     }
 

@@ -30,9 +30,12 @@ public sealed class Transform
     internal long StartedStep = -1, PosedStep = -1;
     internal bool SnapInStep;
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
+    /// <summary>Grows on every change of this transform's own local values or parent, not on a parent's move.</summary>
+    internal int LocalVersion { get; private set; }
+
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; LocalVersion++; Touch(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); LocalVersion++; Touch(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; LocalVersion++; Touch(); } }
 
     public Vector3 Position
     {
@@ -119,6 +122,7 @@ public sealed class Transform
         }
         // A child belongs to its root's scene, so a tree moved under a kept object survives scene loads with it.
         if (parent is not null && parent.GameObject.Scene != GameObject.Scene) Runtime.SetSceneOfTree(GameObject, parent.GameObject.Scene);
+        LocalVersion++;
         Touch();
         GameObject.OnParentChanged(wasActive);
     }

@@ -89,6 +89,9 @@ public sealed partial class PhysicsWorld
 
     internal World AetherWorld => _world;
 
+    /// <summary>Stopwatch ticks spent inside Aether's own step so far, to weigh the engine's frame against it.</summary>
+    internal long AetherTicks { get; private set; }
+
     /// <summary>The bodies in the world, in the order they joined.</summary>
     internal IReadOnlyList<Rigidbody2D> Bodies => _bodies;
 
@@ -107,7 +110,9 @@ public sealed partial class PhysicsWorld
         SyncColliders();
         SyncEffectors();
         ApplyStepInputs(dt);
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt);
+        AetherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         WriteBack();
         GatherContacts();
         _contacts.Report();

@@ -27,6 +27,8 @@ public sealed class Item : Component
     protected override void OnTriggerBegin(Collider other)
     {
         if (other.GameObject.Tag != "Player") return;
+        // Before anything changes: an item without its panel would grant its skills and never pause.
+        var panel = Require(Panel(), nameof(shuoMing));
         var stages = Player.instance!.npc;
         if ((uint)npcNum < (uint)stages.Length) stages[npcNum] = dialogueNum;
         else Log.Error($"{GameObject.Path}: Item npcNum {npcNum} is not a character of the progress record (Player.npc has {stages.Length} stages)");
@@ -34,7 +36,7 @@ public sealed class Item : Component
         var hero = PlayerMovement.instance!;
         hero.canShoot = canShoot;
         hero.canEyes = canEyes;
-        Panel()!.SetActive(true);
+        panel.SetActive(true);
         Time.TimeScale = 0f;
         hero.canMove = false;
     }
@@ -44,5 +46,5 @@ public sealed class Item : Component
     /// player, the reference points into that copy, which has gone, so the panel is taken from the
     /// surviving interface at the same path.
     /// </summary>
-    private GameObject? Panel() => shuoMing.IsAlive() ? shuoMing : Runtime.FindByPath(shuoMing!.Path);
+    private GameObject? Panel() => shuoMing is null || shuoMing.IsAlive() ? shuoMing : Runtime.FindByPath(shuoMing.Path);
 }

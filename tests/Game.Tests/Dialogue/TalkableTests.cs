@@ -164,6 +164,22 @@ public sealed class TalkableTests
     }
 
     [Fact]
+    public void A_story_item_without_its_panel_names_the_field_and_changes_nothing()
+    {
+        using var rig = new StoryRig();
+        var item = StoryItem(rig, dialogueNum: 2, npcNum: 0, canShoot: true, canEyes: true);
+        item.shuoMing = null;
+
+        rig.MoveHeroTo(3f);
+
+        Assert.Contains(rig.Runtime.Log.Recent, l => l.Level == Engine.Diagnostics.LogLevel.Error && l.Text.Contains("Scroll") && l.Text.Contains("'shuoMing'"));
+        Assert.False(item.IsDestroyed);
+        Assert.Equal(0, rig.Record.npc[0]);
+        Assert.False(rig.Hero.canShoot);
+        Assert.Equal(1f, rig.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
     public void Contacts_of_anything_but_the_player_leave_characters_and_items_alone()
     {
         using var rig = new StoryRig();

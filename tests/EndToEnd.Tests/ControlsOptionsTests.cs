@@ -59,6 +59,37 @@ public class ControlsOptionsTests
     }
 
     [Fact]
+    public void A_second_finger_in_the_floating_zone_leaves_the_stick_with_the_first()
+    {
+        using var runtime = Level((GameOptions.FloatingStick, 1));
+        var stick = Rect(runtime, "Hero/translate/Stick");
+        var home = stick.WindowRect.Center;
+        var thumb = new Vector2(700, 700);
+        var touch = runtime.Input;
+        touch.SetTouchPoint(1, true, thumb);
+        Run(runtime, 2);
+        touch.MoveTouchPoint(1, thumb + new Vector2(40, 0));
+        Run(runtime, 1);
+
+        touch.SetTouchPoint(2, true, new Vector2(300, 500));
+        Run(runtime, 2);
+        Assert.True(Vector2.Distance(thumb, stick.WindowRect.Center) < 1f, $"{stick.WindowRect.Center}");
+        touch.MoveTouchPoint(2, new Vector2(300, 400));
+        Run(runtime, 2);
+        touch.SetTouchPoint(2, false, new Vector2(300, 400));
+        Run(runtime, 2);
+        touch.MoveTouchPoint(1, thumb + new Vector2(200, 0));
+        Run(runtime, 2);
+        var movement = runtime.FindByPath("Hero/Player")!.GetComponent<PlayerMovement>()!;
+        Assert.Equal(1f, movement.touchMoveDir.X);
+
+        touch.SetTouchPoint(1, false, thumb + new Vector2(200, 0));
+        Run(runtime, 2);
+        Assert.Equal(Vector2.Zero, movement.touchMoveDir);
+        Assert.True(Vector2.Distance(home, stick.WindowRect.Center) < 1f, $"{stick.WindowRect.Center} is not home at {home}");
+    }
+
+    [Fact]
     public void A_drag_inside_the_dead_zone_steers_nothing()
     {
         using var runtime = Level((GameOptions.StickDeadZone, 0.5f));

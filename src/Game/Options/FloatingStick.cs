@@ -19,37 +19,53 @@ public sealed class FloatingStick : Component, IPointerDownHandler, IPointerUpHa
     public GameTouch? knob;
 
     private Vector2 _home;
-    private bool _moved;
+
+    // The pointer the stick follows; a second finger pressing in the zone meanwhile is not the stick's.
+    private int _pointer = NoPointer;
+    private const int NoPointer = -1;
 
     public void OnPointerDown(PointerEventData eventData)
     {
+        if (_pointer != NoPointer) return;
+        _pointer = eventData.PointerId;
         _home = stickBase!.anchoredPosition;
-        _moved = true;
         // The base's own place is in its parent's units; the press is in UI pixels.
         var canvas = stickBase.Canvas;
         var scale = canvas is null ? 1f : canvas.ScaleFactor;
         stickBase.anchoredPosition += (eventData.Position - stickBase.ScreenRect.Center) / scale;
     }
 
-    public void OnBeginDrag(PointerEventData eventData) => knob!.OnBeginDrag(eventData);
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        if (eventData.PointerId == _pointer) knob!.OnBeginDrag(eventData);
+    }
 
-    public void OnDrag(PointerEventData eventData) => knob!.OnDrag(eventData);
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (eventData.PointerId == _pointer) knob!.OnDrag(eventData);
+    }
 
     public void OnEndDrag(PointerEventData eventData)
     {
+        if (eventData.PointerId != _pointer) return;
         knob!.OnEndDrag(eventData);
         GoHome();
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
-        if (!eventData.Dragging) GoHome();
+        if (eventData.PointerId == _pointer && !eventData.Dragging) GoHome();
+    }
+
+    // Switched off mid-press (the option turned off), the base must not stay where the thumb was.
+    protected override void OnDeactivate()
+    {
+        if (_pointer != NoPointer) GoHome();
     }
 
     private void GoHome()
     {
-        if (!_moved) return;
-        _moved = false;
+        _pointer = NoPointer;
         stickBase!.anchoredPosition = _home;
     }
 }

@@ -45,11 +45,6 @@ public sealed class JourneyReplayTests
         Assert.Equal((0f, true), (State(lines, 560).GetProperty("timeScale").GetSingle(), Active(lines, 560, "Hero/translate/PauseMenu")));
         Assert.Equal((1f, false), (State(lines, 600).GetProperty("timeScale").GetSingle(), Active(lines, 600, "Hero/translate/PauseMenu")));
 
-        // The lens at the ledge's edge takes the hidden ledge onto the shown layer, and gives it back when it closes.
-        Assert.True(Touched(lines, "Hero/Player/Equipment/Mask", "Secret/HiddenLedge"));
-        Assert.Equal(1, Component(lines, 680, "Hero/Player/Equipment/Mask", "Mask").GetProperty("_swappedInside").GetInt32());
-        Assert.Equal(0, Component(lines, 705, "Hero/Player/Equipment/Mask", "Mask").GetProperty("_swappedInside").GetInt32());
-
         // S held opens both one-way platforms and the player drops through to the ground; Space closes them.
         Assert.True(Position(lines, 780)[1] > 4f);
         Assert.Equal(180f, Component(lines, 820, "OneWayHigh", "PlatformEffector2D").GetProperty("rotationalOffset").GetSingle());
@@ -69,8 +64,13 @@ public sealed class JourneyReplayTests
         Assert.False(Active(lines, 1020, "ArenaGates/GateIn") || Active(lines, 1020, "ArenaGates/GateOut"));
 
         // The passage beyond leads into the second level, at its entrance.
-        Assert.Equal("level2", Scene(lines, 1200));
-        Assert.InRange(Position(lines, 1200)[0], -10.5f, -8f);
+        Assert.Equal("level2", Scene(lines, 1160));
+        Assert.InRange(Position(lines, 1160)[0], -10.5f, -8f);
+
+        // On the caster's ledge the lens takes the hidden ledge above onto the shown layer, and gives it back when it closes.
+        Assert.True(Touched(lines, "Hero/Player/Equipment/Mask", "Secret/HiddenLedge"));
+        Assert.Equal(1, Component(lines, 1260, "Hero/Player/Equipment/Mask", "Mask").GetProperty("_swappedInside").GetInt32());
+        Assert.Equal(0, Component(lines, 1285, "Hero/Player/Equipment/Mask", "Mask").GetProperty("_swappedInside").GetInt32());
     }
 
     [Fact]

@@ -5,14 +5,17 @@ using Game.Player;
 namespace Game.Benchmarks;
 
 /// <summary>
-/// A real level in scripted play at 60 frames a second: the character runs back and forth, jumps,
-/// dashes, strikes in every direction and throws fire, while the level's enemies fight back. Health
-/// and mana are topped up so the fight never ends.
+/// A real level in scripted play at 60 frames a second: the character, set down beside the level's
+/// first enemy, runs back and forth, jumps, dashes, strikes in every direction and throws fire while
+/// the enemies fight back. Health and mana on both sides are topped up, and every two seconds the
+/// character is set back beside the enemy, so the fight neither ends nor wanders off through a door.
 /// </summary>
 internal sealed class ScriptedFight : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
-    private PlayerMovement _player = null!;
+    private readonly PlayerMovement _player;
+    private readonly List<Enemies.Enemy> _enemies = new();
+    private readonly Vector3 _start;
     private long _frame;
 
     public ScriptedFight(string level)
@@ -21,6 +24,9 @@ internal sealed class ScriptedFight : IDisposable
         if (!Runtime.Scenes.LoadNow(level)) throw new InvalidOperationException(Runtime.Scenes.LastError);
         _player = PlayerMovement.instance!;
         _player.canShoot = true;
+        Runtime.FindComponents(_enemies);
+        _start = _enemies.Count > 0 ? _enemies[0].Transform.Position + new Vector3(-3f, 0.5f, 0f) : _player.Transform.Position;
+        _player.Transform.Position = _start;
     }
 
     public Runtime Runtime { get; }
@@ -30,8 +36,9 @@ internal sealed class ScriptedFight : IDisposable
     {
         _frame++;
         var f = _frame;
-        // Two seconds each way; strikes aim down, up and ahead in turn.
-        if (f % 120 == 1) _player.MoveDir(new Vector2(f / 120 % 2 == 0 ? 1f : -1f, 0f));
+        if (f % 120 == 0) _player.Transform.Position = _start;
+        // A second each way; strikes aim down, up and ahead in turn.
+        if (f % 60 == 1) _player.MoveDir(new Vector2(f / 60 % 2 == 0 ? 1f : -1f, 0f));
         if (f % 60 == 10) _player.Jump();
         if (f % 60 == 40) _player.Dash();
         if (f % 20 == 5)
@@ -40,11 +47,12 @@ internal sealed class ScriptedFight : IDisposable
             var run = _player.touchMoveDir;
             _player.MoveDir(aim);
             _player.Attack();
-            _player.MoveDir(run.Y == 0f ? run : new Vector2(f / 120 % 2 == 0 ? 1f : -1f, 0f));
+            _player.MoveDir(run.Y == 0f ? run : new Vector2(f / 60 % 2 == 0 ? 1f : -1f, 0f));
         }
         if (f % 45 == 30) _player.Shoot();
         _player.health = _player.maxHealth;
         _player.blue = _player.maxBlue;
+        foreach (var enemy in _enemies) enemy.health = enemy.maxHealth;
         Runtime.RunFrame(FrameSeconds);
     }
 

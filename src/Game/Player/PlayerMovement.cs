@@ -323,15 +323,27 @@ public sealed partial class PlayerMovement : Component
         {
             _shownHealth = health;
             _shownMaxHealth = maxHealth;
-            heartText!.text = health.ToString() + "/" + maxHealth.ToString();
+            heartText!.text = Readout(health, maxHealth);
         }
         slider!.Value = health / maxHealth;
         if (blue != _shownBlue || maxBlue != _shownMaxBlue)
         {
             _shownBlue = blue;
             _shownMaxBlue = maxBlue;
-            blueText!.text = blue.ToString() + "/" + maxBlue.ToString();
+            blueText!.text = Readout(blue, maxBlue);
         }
         blueSlider!.Value = blue / maxBlue;
+    }
+
+    // A fight goes up and down the same few numbers: each "value/max" text is made once.
+    private const int MaxReadouts = 256;
+    private readonly Dictionary<(float, float), string> _readouts = new();
+
+    private string Readout(float value, float max)
+    {
+        if (_readouts.TryGetValue((value, max), out var text)) return text;
+        text = value.ToString() + "/" + max.ToString();
+        if (_readouts.Count < MaxReadouts) _readouts[(value, max)] = text;
+        return text;
     }
 }

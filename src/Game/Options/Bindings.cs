@@ -57,13 +57,7 @@ public static class Bindings
     public static string? Rebind(SettingsStore settings, Binding binding, Key key)
     {
         if (Array.IndexOf(Reserved, key) >= 0) return $"{key} 键已有其他用途，不能绑定";
-        var keys = new List<Key>();
-        foreach (var other in All)
-        {
-            if (other == binding) continue;
-            KeysOf(settings, other, keys);
-            if (keys.Contains(key)) return $"{key} 键已用于「{other.Label}」";
-        }
+        if (HolderOf(settings, binding, key, KeysOf) is { } other) return $"{key} 键已用于「{other.Label}」";
         settings.SetString(GameOptions.KeysPrefix + binding.Action, key.ToString());
         return null;
     }
@@ -71,14 +65,21 @@ public static class Bindings
     public static string? RebindPad(SettingsStore settings, Binding binding, PadButton button)
     {
         if (Array.IndexOf(ReservedPad, button) >= 0) return $"手柄{PadName(button)}已有其他用途，不能绑定";
-        var buttons = new List<PadButton>();
+        if (HolderOf(settings, binding, button, PadButtonsOf) is { } other) return $"手柄{PadName(button)}已用于「{other.Label}」";
+        settings.SetString(GameOptions.PadPrefix + binding.Action, button.ToString());
+        return null;
+    }
+
+    /// <summary>The other action that answers to <paramref name="value"/> now, or null.</summary>
+    private static Binding? HolderOf<T>(SettingsStore settings, Binding binding, T value, Action<SettingsStore, Binding, List<T>> bound)
+    {
+        var values = new List<T>();
         foreach (var other in All)
         {
             if (other == binding) continue;
-            PadButtonsOf(settings, other, buttons);
-            if (buttons.Contains(button)) return $"手柄{PadName(button)}已用于「{other.Label}」";
+            bound(settings, other, values);
+            if (values.Contains(value)) return other;
         }
-        settings.SetString(GameOptions.PadPrefix + binding.Action, button.ToString());
         return null;
     }
 

@@ -74,6 +74,20 @@ public sealed class JourneyReplayTests
     }
 
     [Fact]
+    public void Each_boss_falls_its_drops_land_on_the_floor_and_its_way_on_opens_to_the_next_room_at_its_entrance()
+    {
+        var lines = RunClean("journey-bosses.json");
+        Assert.False(Active(lines, 20, "ToArena"));
+        Assert.True(Active(lines, 22, "ToArena"));
+        Assert.InRange(Floats(Object(State(lines, 100), "EmberHeal").GetProperty("position"))[1], 0f, 0.5f);
+        Assert.Equal(("arena", -11f), (Scene(lines, 180), Position(lines, 180)[0]));
+        Assert.False(Active(lines, 220, "Exit"));
+        Assert.True(Active(lines, 260, "Exit"));
+        Assert.Equal(("furnace", -16f), (Scene(lines, 320), Position(lines, 320)[0]));
+        Assert.Equal(("shrine", -10f), (Scene(lines, 420), Position(lines, 420)[0]));
+    }
+
+    [Fact]
     public void At_the_end_point_E_freezes_the_game_the_ending_clip_shows_a_real_second_later_without_the_interface_and_the_game_quits_after_it()
     {
         var lines = RunClean("journey-end.json");

@@ -17,7 +17,7 @@ public sealed class Pickup : Component
         if (collision.GameObject.Tag != "Player" || GameObject.IsDestroyRequested) return;
         // A drop can touch the player in the physics step before its first frame.
         inventory ??= Inventory.OfPlayer(Runtime);
-        if (inventory is null || !inventory.TryStore(itemButtton!)) return;
+        if (inventory is null || !inventory.TryStore(Require(itemButtton, nameof(itemButtton)))) return;
         Runtime.Destroy(GameObject);
         // An item that a gathering quest counts carries that quest's objective.
         GetComponent<QuestTarget>()?.Gathered();

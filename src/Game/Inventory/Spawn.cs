@@ -16,7 +16,7 @@ public sealed class Spawn : Component
     public void SpawnDroppedItem()
     {
         var at = player!.Transform.Position;
-        Runtime.Instantiate(item!, new Vector3(at.X + Random.Range(2, 4), at.Y, 0f), Quaternion.Identity);
+        Runtime.Instantiate(Require(item, nameof(item)), new Vector3(at.X + Random.Range(2, 4), at.Y, 0f), Quaternion.Identity);
     }
 
     public void AddHealth() => Use(static hero => hero.Health(2, 0));

@@ -20,7 +20,7 @@ public sealed class FocusPause : Component
         if (focused == _wasFocused) return;
         _wasFocused = focused;
         Runtime.Audio.Muted = !focused;
-        if (!focused && Time.TimeScale > 0f && !menu!.menu!.ActiveInHierarchy) menu.PauseGame();
+        if (!focused && Time.TimeScale > 0f && !Require(menu, nameof(menu)).menu!.ActiveInHierarchy) menu!.PauseGame();
     }
 
     protected override void OnDeactivate()

@@ -14,7 +14,7 @@ public sealed class LayoutEditor : Component, IPointerDownHandler, IDragHandler
 
     private UiRect? _moving;
 
-    public void OnPointerDown(PointerEventData eventData) => _moving = layout!.ControlAt(eventData.Position);
+    public void OnPointerDown(PointerEventData eventData) => _moving = Require(layout, nameof(layout)).ControlAt(eventData.Position);
 
     public void OnDrag(PointerEventData eventData)
     {

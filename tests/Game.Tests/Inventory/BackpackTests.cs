@@ -30,6 +30,32 @@ public sealed class BackpackTests
     }
 
     [Fact]
+    public void An_item_or_a_button_missing_its_other_half_names_the_field_and_loses_nothing()
+    {
+        using var rig = new StoryRig();
+        var inventory = Backpack.Give(rig, slots: 2);
+        var broken = Backpack.Item(rig, 2f);
+        broken.itemButtton = null;
+        var whole = Backpack.Item(rig, 4f);
+        rig.Step();
+
+        rig.MoveHeroTo(2f);
+        Assert.False(broken.IsDestroyed);
+        Assert.Contains(rig.Runtime.Log.Recent, l => l.Level == Engine.Diagnostics.LogLevel.Error && l.Text.Contains("'itemButtton'"));
+        Assert.Equal([false, false], inventory.isFull);
+
+        rig.MoveHeroTo(4f);
+        var button = Buttons(inventory)[0];
+        button.item = null;
+        // The drop control's click reports what its call throws.
+        var missing = Assert.Throws<MissingReferenceException>(() => inventory.slots[0].GetComponent<PickDown>()!.Down());
+        Assert.Contains("'item'", missing.Message);
+        rig.Step(2);
+        Assert.False(button.IsDestroyed);
+        Assert.Equal([true, false], inventory.isFull);
+    }
+
+    [Fact]
     public void A_drop_that_lands_on_the_player_before_its_first_frame_is_picked_up()
     {
         using var rig = new StoryRig();

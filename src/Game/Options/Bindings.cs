@@ -30,8 +30,8 @@ public static class Bindings
     /// <summary>Keys that other parts of the game or the window read for themselves; no action may take them.</summary>
     public static readonly Key[] Reserved = [Key.E, Key.Escape, Key.Enter, Key.P, Key.T, Key.F3, Key.F11, Key.F12];
 
-    /// <summary>The pad's pause button, likewise.</summary>
-    public static readonly PadButton[] ReservedPad = [PadButton.Start];
+    /// <summary>The pad's pause button and the cross, which steers the stick itself, likewise.</summary>
+    public static readonly PadButton[] ReservedPad = [PadButton.Start, PadButton.DpadUp, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadRight];
 
     public static Binding? Find(string action)
     {

@@ -26,6 +26,8 @@ public sealed class BindingsTests
         Assert.Equal("A 键已用于「向左」", Bindings.Rebind(settings, Jump, Key.A));
         Assert.Equal("E 键已有其他用途，不能绑定", Bindings.Rebind(settings, Jump, Key.E));
         Assert.Equal("手柄下键已用于「跳跃」", Bindings.RebindPad(settings, Bindings.Find("dash")!, PadButton.South));
+        // The cross steers the stick whatever the bindings say.
+        Assert.Equal("手柄十字左已有其他用途，不能绑定", Bindings.RebindPad(settings, Bindings.Find("dash")!, PadButton.DpadLeft));
         Bindings.KeysOf(settings, Jump, keys);
         Assert.Equal([Key.X], keys);
         // Space is free again once jump has left it.

@@ -13,9 +13,19 @@ public sealed class PlayerRoot : Component
 {
     public static PlayerRoot? instance;
 
+    /// <summary>Name of the interface object under the holder.</summary>
+    public const string InterfaceName = "translate";
+
     protected override void OnCreate()
     {
         Instances.Claim(ref instance, this);
         Runtime.KeepAcrossSceneLoads(GameObject);
     }
+
+    /// <summary>
+    /// The interface of the kept player, or, before any player is kept (the first level is still
+    /// coming to life), the interface object found by name; null when there is none.
+    /// </summary>
+    internal static Transform? Interface(Runtime runtime) =>
+        Instances.Holds(instance, runtime) ? instance!.Transform.Find(InterfaceName) : runtime.Find(InterfaceName)?.Transform;
 }

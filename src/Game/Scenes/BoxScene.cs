@@ -70,11 +70,5 @@ public sealed class BoxScene : Component
     }
 
     /// <summary>The "Panel" under the interface "translate": the kept player's one when there is a player already.</summary>
-    private GameObject? FindPanel()
-    {
-        var root = Instances.Holds(PlayerRoot.instance, Runtime)
-            ? PlayerRoot.instance!.Transform.Find("translate")
-            : Runtime.Find("translate")?.Transform;
-        return root?.Find("Panel")?.GameObject;
-    }
+    private GameObject? FindPanel() => PlayerRoot.Interface(Runtime)?.Find("Panel")?.GameObject;
 }

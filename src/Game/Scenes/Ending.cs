@@ -48,7 +48,7 @@ public sealed class Ending : Component
     {
         yield return new WaitRealSeconds(RevealDelay);
         // The clip fills the window; the player's interface does not stay drawn over it.
-        if (Instances.Holds(PlayerRoot.instance, Runtime)) PlayerRoot.instance!.Transform.Find("translate")?.GameObject.SetActive(false);
+        PlayerRoot.Interface(Runtime)?.GameObject.SetActive(false);
         player!.SetActive(true);
     }
 }

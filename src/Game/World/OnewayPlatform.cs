@@ -28,8 +28,6 @@ public sealed class OnewayPlatform : Component
     private bool _stickWasDown;
     private UiButton? _jumpButton;
 
-    internal PlatformEffector2D? Effector => platformEffect2D;
-
     protected override void OnFirstFrame() => platformEffect2D = GetComponent<PlatformEffector2D>();
 
     protected override void OnFrame()
@@ -64,9 +62,7 @@ public sealed class OnewayPlatform : Component
         return _jumpButton is not null && _jumpButton.IsPressed;
     }
 
-    private UiButton? FindJumpButton()
-    {
-        var root = Instances.Holds(PlayerRoot.instance, Runtime) ? PlayerRoot.instance!.Transform : null;
-        return root?.FindPath("translate/Buttons/Jump")?.GameObject.GetComponent<UiButton>();
-    }
+    // Only the kept player's button: before one is kept, looking the button up by name every frame would allocate.
+    private UiButton? FindJumpButton() =>
+        Instances.Holds(PlayerRoot.instance, Runtime) ? PlayerRoot.Interface(Runtime)?.FindPath("Buttons/Jump")?.GameObject.GetComponent<UiButton>() : null;
 }

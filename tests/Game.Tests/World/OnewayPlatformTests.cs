@@ -79,4 +79,23 @@ public sealed class OnewayPlatformTests
         rig.Bench.Step(40);
         Assert.Equal(0f, rig.Effector.rotationalOffset);
     }
+
+    [Fact]
+    public void On_a_touch_screen_holding_the_kept_players_jump_button_counts_as_Space()
+    {
+        var rig = Build();
+        using var _ = rig.Bench;
+        var rt = rig.Bench.Runtime;
+        var root = rt.CreateObject("Hero");
+        root.AddComponent<PlayerRoot>();
+        var buttons = rt.CreateObject("Buttons", rt.CreateObject(PlayerRoot.InterfaceName, root.Transform).Transform);
+        var jump = rt.CreateObject("Jump", buttons.Transform).AddComponent<Engine.UI.UiButton>();
+        rig.Effector.rotationalOffset = 180f;
+        rig.Bench.Step();
+        Assert.Equal(180f, rig.Effector.rotationalOffset);
+
+        jump.OnPointerDown(new Engine.UI.PointerEventData());
+        rig.Bench.Step();
+        Assert.Equal(0f, rig.Effector.rotationalOffset);
+    }
 }

@@ -66,6 +66,9 @@ public sealed class JourneyReplayTests
         // The passage beyond leads into the second level, at its entrance.
         Assert.Equal("level2", Scene(lines, 1160));
         Assert.InRange(Position(lines, 1160)[0], -10.5f, -8f);
+        // Its entry checkpoint saved on arrival: a death now comes back here, not to the first level or the intro.
+        Assert.Contains(lines, l => l.TryGetProperty("log", out _) && l.GetProperty("text").GetString() == "3"
+            && l.GetProperty("frame").GetInt32() is > 1139 and < 1160);
 
         // On the caster's ledge the lens takes the hidden ledge above onto the shown layer, and gives it back when it closes.
         Assert.True(Touched(lines, "Hero/Player/Equipment/Mask", "Secret/HiddenLedge"));
@@ -95,7 +98,7 @@ public sealed class JourneyReplayTests
         Assert.Equal(0f, State(lines, 200).GetProperty("timeScale").GetSingle());
         Assert.False(Active(lines, 258, "EndingVideo"));
         Assert.True(Active(lines, 262, "EndingVideo"));
-        Assert.False(Active(lines, 262, "Hero/translate"));
+        Assert.False(Active(lines, 262, "Hero/translate") || Active(lines, 262, "HeartCanvas"));
 
         // The clip runs 8 s; the game quits when it has played, and the replay ends with it.
         var quit = Assert.Single(EventLines(lines, "quit"));

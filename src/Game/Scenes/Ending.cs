@@ -3,7 +3,8 @@ using Engine;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Video;
-using Game.Player;
+using Engine.UI;
+using Game.Music;
 
 namespace Game.Scenes;
 
@@ -47,8 +48,17 @@ public sealed class Ending : Component
     private IEnumerator Video()
     {
         yield return new WaitRealSeconds(RevealDelay);
-        // The clip fills the window; the player's interface does not stay drawn over it.
-        PlayerRoot.Interface(Runtime)?.GameObject.SetActive(false);
+        // The clip fills the window and brings its own sound: no interface stays drawn over it (the
+        // player's, the hearts, a dialogue box) and the level's music stops.
+        HideScreenCanvases();
+        if (Instances.Holds(GameMusic.instance, Runtime)) GameMusic.instance!.Source?.Stop();
         player!.SetActive(true);
+    }
+
+    private void HideScreenCanvases()
+    {
+        var canvases = new List<Canvas>(Runtime.Ui.Canvases);
+        foreach (var canvas in canvases)
+            if (canvas.IsRoot && canvas.renderMode == CanvasRenderMode.ScreenSpaceOverlay) canvas.GameObject.SetActive(false);
     }
 }

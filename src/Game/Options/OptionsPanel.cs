@@ -75,7 +75,7 @@ public sealed class OptionsPanel : Component
     public void Open()
     {
         if (_rows.Count == 0) Build();
-        panel!.SetActive(true);
+        Require(panel, nameof(panel)).SetActive(true);
         ShowPage(_page);
         // Keys pressed for the panel (a new binding, say) must not work the controls behind it, nor
         // the quest panel's Escape.
@@ -95,7 +95,7 @@ public sealed class OptionsPanel : Component
     public void Close()
     {
         _waiting = null;
-        panel!.SetActive(false);
+        Require(panel, nameof(panel)).SetActive(false);
         foreach (var b in _silenced)
             if (b.IsAlive()) b.Enabled = true;
         _silenced.Clear();
@@ -187,7 +187,7 @@ public sealed class OptionsPanel : Component
     private void Add(int page, Row r, string? label = null)
     {
         var parent = pages[page];
-        var root = Runtime.Instantiate(row!, parent.Transform);
+        var root = Runtime.Instantiate(Require(row, nameof(row)), parent.Transform);
         root.Name = $"Row{parent.Transform.Children.Count - 1}";
         r.Root = root;
         Part(root, "Label").GetComponent<Text>()!.text = label ?? (r is KeyRow k ? k.Binding.Label : "");

@@ -17,12 +17,15 @@ public sealed class Parallax : Component
     public float followY = 1f;
 
     private Vector3 _placed;
+    private Engine.Rendering.Camera? _camera;
 
     protected override void OnCreate() => _placed = Transform.Position;
 
     protected override void OnLateFrame()
     {
-        var camera = Engine.Rendering.Camera.Main(Runtime);
+        // Looked up again only when the one it trailed is gone or switched off.
+        if (_camera is null || !_camera.IsActiveAndEnabled) _camera = Engine.Rendering.Camera.Main(Runtime);
+        var camera = _camera;
         if (camera is null) return;
         var view = camera.Transform.Position;
         Transform.Position = new Vector3(

@@ -50,6 +50,26 @@ public sealed class SmallComponentTests
     }
 
     [Fact]
+    public void A_parallax_layer_trails_the_camera_by_its_share_across_and_fully_up_and_down()
+    {
+        using var bench = new WorldBench();
+        var rt = bench.Runtime;
+        var view = rt.CreateObject("Main Camera");
+        view.Tag = Engine.Rendering.Camera.MainCameraTag;
+        view.AddComponent<Engine.Rendering.Camera>();
+        view.Transform.Position = new Vector3(10f, 2f, -10f);
+        var layer = rt.CreateObject("Mid");
+        layer.Transform.Position = new Vector3(10f, 2f, 0f);
+        layer.AddComponent<Parallax>().follow = 0.25f;
+        bench.Step();
+        Assert.Equal(new Vector3(10f, 2f, 0f), layer.Transform.Position);
+
+        view.Transform.Position = new Vector3(30f, -1f, -10f);
+        bench.Step();
+        Assert.Equal(new Vector3(15f, -1f, 0f), layer.Transform.Position);
+    }
+
+    [Fact]
     public void An_object_kept_across_loads_stays_one_however_often_its_level_loads()
     {
         using var bench = new WorldBench(new Dictionary<string, string>

@@ -77,6 +77,18 @@ public sealed class Menu : Component
         Time.TimeScale = 0f;
     }
 
+    /// <summary>
+    /// While the pause menu or a skill panel is up the game stays still: a hit pause that ends under
+    /// it (it always writes 1) must not run the level on behind the menu. Late in the frame, after the
+    /// routines, so no frame runs between the two writes.
+    /// </summary>
+    protected override void OnLateFrame()
+    {
+        if (Time.TimeScale != 0f && (IsUp(menu) || IsUp(huoQiu) || IsUp(shenZhiYan))) Time.TimeScale = 0f;
+    }
+
+    private static bool IsUp(GameObject? panel) => panel is not null && panel.ActiveInHierarchy;
+
     /// <summary>The pause button and its key: pauses, or resumes when the pause menu is up.</summary>
     public void TogglePause()
     {

@@ -162,6 +162,27 @@ public sealed class MenuTests
     }
 
     [Fact]
+    public void A_hit_pause_ending_under_the_pause_menu_leaves_the_game_paused_until_resumed()
+    {
+        var rig = Open();
+        using var _ = rig.World;
+        var sense = rig.Runtime.CreateObject("AttackSense").AddComponent<Game.Combat.AttackSense>();
+        rig.World.Step();
+        sense.HitPause(0.05f);
+        rig.Menu.PauseGame();
+        var frozenAt = rig.Runtime.Time.GameTime;
+
+        rig.World.Step(20);
+
+        Assert.Equal(0f, rig.World.TimeScale);
+        Assert.Equal(frozenAt, rig.Runtime.Time.GameTime);
+        rig.Menu.ReturnGame();
+        rig.World.Step(2);
+        Assert.Equal(1f, rig.World.TimeScale);
+        Assert.True(rig.Runtime.Time.GameTime > frozenAt);
+    }
+
+    [Fact]
     public void A_scene_the_menu_loads_starts_at_normal_speed_though_the_game_was_paused()
     {
         var rig = Open();

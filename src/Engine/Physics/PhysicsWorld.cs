@@ -730,22 +730,39 @@ public sealed partial class PhysicsWorld
     };
 
     /// <summary>The map from a collider's object plane to the frame of the body it belongs to.</summary>
+    // Worked out level by level in local space, not from world positions: a box at rest on its body
+    // gets the very same pieces wherever the body stands, so a hit box switched on again finds its
+    // spare fixtures equal and builds none.
     private static PlanarMap MapFor(Collider c)
     {
         var t = c.Transform;
-        var o = t.TransformPoint(Vector3.Zero);
-        var ex = t.TransformPoint(Vector3.UnitX) - o;
-        var ey = t.TransformPoint(Vector3.UnitY) - o;
         var frame = c.Attached?.Transform ?? t;
-        var fp = frame.Position;
+        Vector3 o = Vector3.Zero, ex = Vector3.UnitX, ey = Vector3.UnitY;
+        for (var x = t; x != frame; x = x.Parent!)
+        {
+            o = ToParent(x, o);
+            ex = ToParent(x, ex);
+            ey = ToParent(x, ey);
+        }
+        ex -= o;
+        ey -= o;
+        // The frame's own turn and stretch, and its parents', without their offsets.
+        for (var x = frame; x is not null; x = x.Parent)
+        {
+            o = Vector3.Transform(o * x.LocalScale, x.LocalRotation);
+            ex = Vector3.Transform(ex * x.LocalScale, x.LocalRotation);
+            ey = Vector3.Transform(ey * x.LocalScale, x.LocalRotation);
+        }
         var angle = PlanarAngle(frame.Rotation);
         var cos = MathF.Cos(angle);
         var sin = -MathF.Sin(angle);
         return new PlanarMap(
-            ShapePart.Rotate(new Vector2(o.X - fp.X, o.Y - fp.Y), cos, sin),
+            ShapePart.Rotate(new Vector2(o.X, o.Y), cos, sin),
             ShapePart.Rotate(new Vector2(ex.X, ex.Y), cos, sin),
             ShapePart.Rotate(new Vector2(ey.X, ey.Y), cos, sin));
     }
+
+    private static Vector3 ToParent(Transform x, Vector3 p) => x.LocalPosition + Vector3.Transform(p * x.LocalScale, x.LocalRotation);
 
     /// <summary>
     /// The turn of an object in the x-y plane, in radians: the angle of its up axis from world up. A half

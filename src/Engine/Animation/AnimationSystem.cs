@@ -24,13 +24,16 @@ public sealed class AnimationSystem
     /// <summary>A destroyed animator leaves the list at the start of the next update.</summary>
     internal void NoteDestroyed() => _hasRemovals = true;
 
+    internal void DropDestroyed()
+    {
+        if (!_hasRemovals) return;
+        _animators.RemoveAll(static a => a.IsDestroyed);
+        _hasRemovals = false;
+    }
+
     internal void Update(float dt)
     {
-        if (_hasRemovals)
-        {
-            _animators.RemoveAll(static a => a.IsDestroyed);
-            _hasRemovals = false;
-        }
+        DropDestroyed();
         // Animators created during this update wait for the next one.
         var count = _animators.Count;
         for (var i = 0; i < count; i++)

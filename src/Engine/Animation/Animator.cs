@@ -20,7 +20,7 @@ namespace Engine.Animation;
 /// 3. The sprite of the clip frame at the new time is shown, and the state information that
 ///    <see cref="GetCurrentStateInfo"/> hands out until the next update is taken.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IReusable
 {
     /// <summary>The controller to play; a content path such as "animations/hero.json" in level data.</summary>
     public AnimatorController? controller;
@@ -444,6 +444,44 @@ public sealed class Animator : Component
         if (_bound is not null && _current is not null) Leave(_current);
         Bind(controller);
         return _bound is not null;
+    }
+
+    /// <summary>
+    /// Back to a new animator's state. The run-time copy of a controller without state behaviours is
+    /// set back in place (behaviours keep their own fields, so those are made anew).
+    /// </summary>
+    void IReusable.Reuse()
+    {
+        _warned = null;
+        if (_bound is null || HasBehaviours())
+        {
+            controller = null;
+            Bind(null);
+            return;
+        }
+        _current = null;
+        _time = 0;
+        _pendingPlay = -1;
+        _shownFrame = -1;
+        _info = new AnimatorStateInfo(_bound.States[_bound.DefaultState], 0f);
+        var parameters = _bound.Parameters;
+        for (var i = 0; i < parameters.Count; i++)
+        {
+            _floats[i] = parameters[i].DefaultFloat;
+            _ints[i] = parameters[i].DefaultInt;
+            _flags[i] = parameters[i].DefaultBool;
+        }
+        // Which child a track switches stays the same in the same tree; whether it is on starts afresh.
+        foreach (var slots in _tracks)
+            for (var i = 0; i < slots.Length; i++) slots[i].On = false;
+    }
+
+    private bool HasBehaviours()
+    {
+        foreach (var entries in _behaviours)
+            foreach (var b in entries)
+                if (b is not null) return true;
+        return false;
     }
 
     private void Bind(AnimatorController? ctl)

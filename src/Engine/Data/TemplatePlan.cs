@@ -9,7 +9,7 @@ namespace Engine.Data;
 /// A copy is built from it without reading JSON, making path strings or closures. Fields whose values
 /// each copy must own (arrays, lists, nested data) are read anew for each copy.
 /// </summary>
-internal sealed class TemplatePlan
+internal sealed partial class TemplatePlan
 {
     private readonly List<ObjectStep> _objects = new();
     private readonly List<FieldStep> _fields = new();
@@ -44,6 +44,7 @@ internal sealed class TemplatePlan
         var descriptions = new List<ObjectDescription>();
         plan.AddObject(root, -1, "", descriptions);
         for (var i = 0; i < descriptions.Count; i++) plan.AddFields(loader, i, descriptions);
+        plan._pooled = plan.CanPool();
         return plan;
     }
 
@@ -146,6 +147,7 @@ internal sealed class TemplatePlan
     /// <summary>Builds a copy, not yet live, and fills its fields.</summary>
     public GameObject Build(Scene scene)
     {
+        if (_pooled && _returned.Count > 0) return Revive(_returned.Pop(), scene);
         var objects = _scratch ?? new GameObject[_objects.Count];
         _scratch = null;
         try
@@ -171,6 +173,7 @@ internal sealed class TemplatePlan
             _runtime.DestroyNow(root);
             throw;
         }
+        if (_pooled) root.Pooled = new PooledCopy(this, (GameObject[])objects.Clone());
         return root;
     }
 

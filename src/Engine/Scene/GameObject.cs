@@ -24,7 +24,9 @@ public sealed class GameObject : SceneItem
 
     public Runtime Runtime { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public const string DefaultTag = "Untagged";
+
+    public string Tag { get; set; } = DefaultTag;
     public Transform Transform { get; }
     public IReadOnlyList<Component> Components => _components;
 
@@ -38,6 +40,9 @@ public sealed class GameObject : SceneItem
 
     /// <summary>False while the loader is still building the object tree: no lifecycle steps run yet.</summary>
     internal bool IsLive { get; set; } = true;
+
+    /// <summary>On the root of a pooled template's copy: where it goes back when destroyed.</summary>
+    internal Data.PooledCopy? Pooled { get; set; }
 
     /// <summary>Layer index 0..31; a change takes effect for contacts and queries at once.</summary>
     public int Layer

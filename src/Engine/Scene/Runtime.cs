@@ -42,7 +42,7 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> _physicsSteppers = new();
     private readonly List<Component> _frameSteppers = new();
     private readonly List<Component> _lateSteppers = new();
-    private readonly List<(SceneItem Item, double Due)> _destroyQueue = new();
+    private readonly List<(SceneItem Item, double Due, int Uses)> _destroyQueue = new();
     private readonly List<GameObject> _destroyScratch = new();
     private long _creationIndex;
     private bool _listsHoldDestroyed;
@@ -137,6 +137,9 @@ public sealed class Runtime : IDisposable
         return go;
     }
 
+    /// <summary>A pooled object taken up again joins the object list as a new one would.</summary>
+    internal void RegisterRevived(GameObject go) => _objects.Add(go);
+
     internal void RegisterComponent(Component c)
     {
         _components.Add(c);
@@ -194,7 +197,7 @@ public sealed class Runtime : IDisposable
     {
         if (item is null || item.IsDestroyed) return;
         if (delaySeconds <= 0) item.IsDestroyRequested = true;
-        _destroyQueue.Add((item, Time.GameTimeExact + Math.Max(0, delaySeconds)));
+        _destroyQueue.Add((item, Time.GameTimeExact + Math.Max(0, delaySeconds), item.Uses));
     }
 
     /// <summary>The object's root, with its whole tree, survives scene loads from now on.</summary>
@@ -361,10 +364,10 @@ public sealed class Runtime : IDisposable
             var kept = 0;
             for (var i = 0; i < count; i++)
             {
-                var (item, due) = _destroyQueue[i];
-                if (item.IsDestroyed) continue;
-                if (due > now && !item.IsDestroyRequested) { _destroyQueue[kept++] = (item, due); continue; }
-                DestroyNow(item);
+                var (item, due, uses) = _destroyQueue[i];
+                if (item.IsDestroyed || item.Uses != uses) continue;
+                if (due > now && !item.IsDestroyRequested) { _destroyQueue[kept++] = (item, due, uses); continue; }
+                DestroyNow(item, mayPool: true);
             }
             for (var i = count; i < _destroyQueue.Count; i++) _destroyQueue[kept++] = _destroyQueue[i];
             _destroyQueue.RemoveRange(kept, _destroyQueue.Count - kept);
@@ -373,16 +376,16 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Destruction at once; the engine uses it at the end of a frame and when a scene is unloaded.</summary>
-    internal void DestroyNow(SceneItem item)
+    internal void DestroyNow(SceneItem item, bool mayPool = false)
     {
         switch (item)
         {
-            case GameObject go: DestroyObjectNow(go); break;
+            case GameObject go: DestroyObjectNow(go, mayPool); break;
             case Component c: DestroyComponentNow(c); break;
         }
     }
 
-    private void DestroyObjectNow(GameObject go)
+    private void DestroyObjectNow(GameObject go, bool mayPool)
     {
         if (go.IsDestroyed) return;
         if (go.ActiveInHierarchy) go.SetActive(false);
@@ -401,6 +404,8 @@ public sealed class Runtime : IDisposable
         go.Transform.Parent?.RemoveChildForDestroy(go.Transform);
         _destroyScratch.Clear();
         _listsHoldDestroyed = true;
+        // Gone for the game as any destroyed copy is; the pool hands the same objects out again.
+        if (mayPool) go.Pooled?.TakeBack(go);
     }
 
     private static void CollectTree(GameObject go, List<GameObject> into)
@@ -431,6 +436,8 @@ public sealed class Runtime : IDisposable
         _frameSteppers.RemoveAll(static c => c.IsDestroyed);
         _lateSteppers.RemoveAll(static c => c.IsDestroyed);
         DelayedCalls.DropDestroyed();
+        // Before a pooled copy comes back to life, so no list holds it twice.
+        Animation.DropDestroyed();
     }
 
     internal void NotifyLayerChanged(GameObject go) => Physics.OnLayerChanged(go);

@@ -11,6 +11,9 @@ public abstract class SceneItem
 
     /// <summary>True from the moment destruction was asked for.</summary>
     public bool IsDestroyRequested { get; internal set; }
+
+    /// <summary>How many times a spawn pool has taken the item back; a delayed destruction asked for in an earlier use is void.</summary>
+    internal int Uses { get; set; }
 }
 
 public static class SceneItemExtensions

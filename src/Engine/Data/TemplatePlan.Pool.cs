@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Engine.Data;
+
+/// <summary>A built copy of a pooled template: its objects in the plan's order.</summary>
+internal sealed class PooledCopy(TemplatePlan plan, GameObject[] objects)
+{
+    public TemplatePlan Plan { get; } = plan;
+    public GameObject[] Objects { get; } = objects;
+
+    public void TakeBack(GameObject root) => Plan.TakeBack(this, root);
+}
+
+// Copies spawned and destroyed all through a fight (blood, sparks) are kept and taken up again, so a
+// fight allocates nothing for them. A copy comes back as a new one would be built: same names, poses,
+// flags, fields and lifecycle from its first step; only the C# objects are the old ones.
+internal sealed partial class TemplatePlan
+{
+    private bool _pooled;
+    private readonly Stack<PooledCopy> _returned = new();
+
+    /// <summary>Only templates whose every component can put itself back, with no field read anew per copy.</summary>
+    private bool CanPool()
+    {
+        foreach (var f in _fields)
+            if (f.Kind == FieldKind.PerCopy) return false;
+        foreach (var o in _objects)
+            foreach (var (type, _) in o.Components)
+                if (!typeof(IReusable).IsAssignableFrom(type)) return false;
+        return true;
+    }
+
+    /// <summary>A destroyed copy goes back unless game code reshaped it (moved it under a parent, added or removed parts).</summary>
+    internal void TakeBack(PooledCopy copy, GameObject root)
+    {
+        if (root.Transform.Parent is not null || !SameShape(copy.Objects)) return;
+        foreach (var go in copy.Objects)
+        {
+            go.Uses++;
+            foreach (var c in go.Components) c.Uses++;
+        }
+        _returned.Push(copy);
+    }
+
+    private bool SameShape(GameObject[] objects)
+    {
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var step = _objects[i];
+            var go = objects[i];
+            if (go.Components.Count != step.Components.Count || go.Transform.ChildCount != step.Children.Count) return false;
+            if (step.Parent >= 0 && go.Transform.Parent != objects[step.Parent].Transform) return false;
+            for (var k = 0; k < step.Components.Count; k++)
+                if (go.Components[k].GetType() != step.Components[k].Type) return false;
+        }
+        return true;
+    }
+
+    private GameObject Revive(PooledCopy copy, Scene scene)
+    {
+        var objects = copy.Objects;
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var step = _objects[i];
+            var go = objects[i];
+            go.IsDestroyed = false;
+            go.IsDestroyRequested = false;
+            go.IsLive = false;
+            go.Name = step.Name;
+            go.Scene = scene;
+            go.Tag = step.Tag ?? GameObject.DefaultTag;
+            go.Layer = step.Layer >= 0 ? step.Layer : 0;
+            var t = go.Transform;
+            t.LocalPosition = step.Position ?? Vector3.Zero;
+            t.LocalRotation = step.Rotation ?? Quaternion.Identity;
+            t.LocalScale = step.Scale ?? Vector3.One;
+            go.SetActive(!step.Inactive);
+            _runtime.RegisterRevived(go);
+            for (var k = 0; k < step.Components.Count; k++)
+            {
+                var c = go.Components[k];
+                c.IsDestroyed = false;
+                c.IsDestroyRequested = false;
+                c.Created = false;
+                c.Started = false;
+                c.Activated = false;
+                c.Enabled = !step.Components[k].Disabled;
+                ((IReusable)c).Reuse();
+                _runtime.RegisterComponent(c);
+            }
+        }
+        BindFields(objects);
+        return objects[0];
+    }
+}

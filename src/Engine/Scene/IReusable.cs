@@ -1,0 +1,11 @@
+namespace Engine;
+
+/// <summary>
+/// A component a spawn pool may hand out again. <see cref="Reuse"/> puts every field back to what a
+/// new one starts with; the template's own values are written again after it. Templates made only of
+/// such components are pooled: a destroyed copy goes back and the next spawn takes it up.
+/// </summary>
+public interface IReusable
+{
+    void Reuse();
+}

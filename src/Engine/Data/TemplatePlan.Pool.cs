@@ -7,8 +7,6 @@ internal sealed class PooledCopy(TemplatePlan plan, GameObject[] objects)
 {
     public TemplatePlan Plan { get; } = plan;
     public GameObject[] Objects { get; } = objects;
-
-    public void TakeBack(GameObject root) => Plan.TakeBack(this, root);
 }
 
 // Copies spawned and destroyed all through a fight (blood, sparks) are kept and taken up again, so a
@@ -31,9 +29,10 @@ internal sealed partial class TemplatePlan
     }
 
     /// <summary>A destroyed copy goes back unless game code reshaped it (moved it under a parent, added or removed parts).</summary>
-    internal void TakeBack(PooledCopy copy, GameObject root)
+    internal bool CanTakeBack(PooledCopy copy, GameObject root) => root.Transform.Parent is null && SameShape(copy.Objects);
+
+    internal void TakeBack(PooledCopy copy)
     {
-        if (root.Transform.Parent is not null || !SameShape(copy.Objects)) return;
         foreach (var go in copy.Objects)
         {
             go.Uses++;
@@ -66,6 +65,7 @@ internal sealed partial class TemplatePlan
             go.IsDestroyed = false;
             go.IsDestroyRequested = false;
             go.IsLive = false;
+            go.GoingToPool = false;
             go.Name = step.Name;
             go.Scene = scene;
             go.Tag = step.Tag ?? GameObject.DefaultTag;

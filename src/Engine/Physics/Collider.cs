@@ -163,6 +163,22 @@ public abstract class Collider : Component
 
     protected internal override void OnDestroyed() => Runtime.Physics.RemoveCollider(this);
 
+    /// <summary>
+    /// Back to a new collider's fields for a pooled copy. A fresh id, as a new one gets; the fixtures
+    /// parked on the kept body stay, and go back on when the same pieces are asked for again.
+    /// </summary>
+    private protected void ResetForReuse()
+    {
+        isTrigger = false;
+        offset = Vector2.Zero;
+        friction = 0.4f;
+        bounciness = 0f;
+        Id = 0;
+        SyncedVersion = -1;
+        ShapeChainVersion = -1;
+        Effector = null;
+    }
+
     protected static float Positive(float v, float min) => MathF.Max(MathF.Abs(v), min);
 }
 

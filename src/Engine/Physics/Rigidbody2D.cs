@@ -13,7 +13,7 @@ public enum ForceMode2D { Force, Impulse }
 /// body along (velocity kept); after the step dynamic and kinematic bodies write their position and
 /// rotation back. The public fields take effect at the next physics step; velocity and forces at once.
 /// </summary>
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : Component, IReusable
 {
     public RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
     public float mass = 1f;
@@ -107,7 +107,24 @@ public sealed class Rigidbody2D : Component
 
     protected internal override void OnDeactivate() => Runtime.Physics.RemoveBody(this, destroy: false);
 
-    protected internal override void OnDestroyed() => Runtime.Physics.RemoveBody(this, destroy: true);
+    protected internal override void OnDestroyed() => Runtime.Physics.RemoveBody(this, destroy: !GameObject.GoingToPool);
+
+    // The switched-off body stays for the next use, still as a new one: at rest, awake, no force left on it.
+    void IReusable.Reuse()
+    {
+        bodyType = RigidbodyType2D.Dynamic;
+        mass = 1f;
+        gravityScale = 1f;
+        drag = 0f;
+        angularDrag = 0.05f;
+        freezeRotation = false;
+        SyncedVersion = -1;
+        HasMoveTarget = false;
+        SavedVelocity = default;
+        _velocityBeforeLife = Vector2.Zero;
+        Body?.ResetDynamics();
+        if (Body is not null) Body.Awake = true;
+    }
 
     internal static Vector2 ToNumerics(nkast.Aether.Physics2D.Common.Vector2 v) => new(v.X, v.Y);
 }

@@ -44,6 +44,9 @@ public sealed class GameObject : SceneItem
     /// <summary>On the root of a pooled template's copy: where it goes back when destroyed.</summary>
     internal Data.PooledCopy? Pooled { get; set; }
 
+    /// <summary>While a pooled copy is destroyed: parts keep what the next use takes up again (a body kept switched off).</summary>
+    internal bool GoingToPool { get; set; }
+
     /// <summary>Layer index 0..31; a change takes effect for contacts and queries at once.</summary>
     public int Layer
     {

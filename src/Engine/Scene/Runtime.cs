@@ -388,11 +388,13 @@ public sealed class Runtime : IDisposable
     private void DestroyObjectNow(GameObject go, bool mayPool)
     {
         if (go.IsDestroyed) return;
+        var pooling = mayPool && go.Pooled is { } copy && copy.Plan.CanTakeBack(copy, go);
         if (go.ActiveInHierarchy) go.SetActive(false);
         _destroyScratch.Clear();
         CollectTree(go, _destroyScratch);
         foreach (var o in _destroyScratch)
         {
+            o.GoingToPool = pooling;
             foreach (var c in o.Components)
             {
                 if (c.IsDestroyed) continue;
@@ -405,7 +407,7 @@ public sealed class Runtime : IDisposable
         _destroyScratch.Clear();
         _listsHoldDestroyed = true;
         // Gone for the game as any destroyed copy is; the pool hands the same objects out again.
-        if (mayPool) go.Pooled?.TakeBack(go);
+        if (pooling) go.Pooled!.Plan.TakeBack(go.Pooled);
     }
 
     private static void CollectTree(GameObject go, List<GameObject> into)

@@ -9,7 +9,7 @@ namespace Game.Combat;
 /// The thrown fire: flies straight ahead (negative local x, turned by the thrower's facing), hurts the
 /// first enemy it meets and goes; walls and ground do not stop it, its lifetime does.
 /// </summary>
-public sealed class FeiBiao : Component
+public sealed class FeiBiao : Component, IReusable
 {
     public float speed;
     public float time;
@@ -20,6 +20,13 @@ public sealed class FeiBiao : Component
 
     // Two enemies touched in the same physics step: only the first takes the hit.
     [TraceState] private bool spent;
+
+    void IReusable.Reuse()
+    {
+        speed = time = cameraShake = shakeTime = hitPause = 0f;
+        damage = 0;
+        spent = false;
+    }
 
     protected override void OnFirstFrame() => Runtime.Destroy(GameObject, time);
 

@@ -9,7 +9,7 @@ namespace Game.Enemies;
 /// direction in the projectile's own axes. Scenery, organs and the player stop it; it hurts through a
 /// <c>Damage</c> zone beside it.
 /// </summary>
-public sealed class Bullet : Component
+public sealed class Bullet : Component, IReusable
 {
     /// <summary>Below this squared length a direction counts as none.</summary>
     private const float NoDirection = 1e-10f;
@@ -21,6 +21,15 @@ public sealed class Bullet : Component
     public bool toPlayer;
     public Vector2 dir;
     private Vector2 rot;
+
+    void IReusable.Reuse()
+    {
+        player = null;
+        playerCurrent = Vector3.Zero;
+        speed = destoryTime = 0f;
+        toPlayer = false;
+        dir = rot = Vector2.Zero;
+    }
 
     protected override void OnCreate()
     {

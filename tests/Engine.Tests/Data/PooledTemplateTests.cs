@@ -20,6 +20,15 @@ public sealed class Fading : Component, IReusable
     }
 }
 
+public sealed class Touches : Component, IReusable
+{
+    public int begun;
+
+    protected internal override void OnTriggerBegin(Engine.Physics.Collider other) => begun++;
+
+    void IReusable.Reuse() => begun = 0;
+}
+
 /// <summary>Copies of templates made only of reusable parts go back to a pool when destroyed and come out as new.</summary>
 public sealed class PooledTemplateTests : IDisposable
 {
@@ -35,11 +44,19 @@ public sealed class PooledTemplateTests : IDisposable
                     { "type": "SpriteRenderer", "orderInLayer": 3 } ],
                   "children": [ { "name": "Glow", "position": [0, 1, 0] } ] }
                 """)
+            .Write("templates/shot.json", """
+                { "name": "Shot", "components": [
+                    { "type": "Rigidbody2D", "gravityScale": 0 },
+                    { "type": "CircleCollider2D", "isTrigger": true, "radius": 0.25 },
+                    { "type": "Touches" } ] }
+                """)
             .Write("templates/bolt.json", """{ "name": "Bolt", "components": [ { "type": "Sample", "count": 2 } ] }""")
             .Scenes(("s", """
                 { "objects": [
                     { "name": "Gun", "components": [ { "type": "Sample", "prefab": "templates/puff.json" } ] },
-                    { "name": "Rifle", "components": [ { "type": "Sample", "prefab": "templates/bolt.json" } ] } ] }
+                    { "name": "Rifle", "components": [ { "type": "Sample", "prefab": "templates/bolt.json" } ] },
+                    { "name": "Cannon", "components": [ { "type": "Sample", "prefab": "templates/shot.json" } ] },
+                    { "name": "Wall", "position": [10, 0, 0], "components": [ { "type": "BoxCollider2D", "size": [1, 1] } ] } ] }
                 """));
         _runtime = _content.CreateRuntime();
         Assert.True(_runtime.Scenes.LoadNow("s"), _runtime.Scenes.LastError);
@@ -51,8 +68,8 @@ public sealed class PooledTemplateTests : IDisposable
         _content.Dispose();
     }
 
-    private GameObject SpawnFrom(string gun) =>
-        _runtime.Instantiate(_runtime.Find(gun)!.GetComponent<Sample>()!.prefab!, new Vector3(4, 0, 0), Quaternion.Identity);
+    private GameObject SpawnFrom(string gun, float x = 4) =>
+        _runtime.Instantiate(_runtime.Find(gun)!.GetComponent<Sample>()!.prefab!, new Vector3(x, 0, 0), Quaternion.Identity);
 
     [Fact]
     public void A_destroyed_copy_comes_back_as_a_new_one_and_its_old_timers_are_void()
@@ -110,5 +127,28 @@ public sealed class PooledTemplateTests : IDisposable
         var again = SpawnFrom("Rifle");
         Assert.NotSame(bolt, again);
         Assert.Equal(2, again.GetComponent<Sample>()!.count);
+    }
+
+    [Fact]
+    public void A_pooled_body_comes_back_at_rest_where_it_is_spawned_and_meets_what_it_touches_afresh()
+    {
+        var shot = SpawnFrom("Cannon", x: 10);
+        Spawn.Frames(_runtime, 2);
+        var touches = shot.GetComponent<Touches>()!;
+        Assert.Equal(1, touches.begun);
+        var body = shot.GetComponent<Engine.Physics.Rigidbody2D>()!;
+        body.Velocity = new Vector2(3, 1);
+        _runtime.Destroy(shot);
+        Spawn.Frames(_runtime, 1);
+
+        Assert.Same(shot, SpawnFrom("Cannon"));
+        Spawn.Frames(_runtime, 2);
+        Assert.Equal(Vector2.Zero, body.Velocity);
+        Assert.Equal(new Vector2(4, 0), body.Position);
+        Assert.Equal(0, touches.begun);
+
+        shot.Transform.Position = new Vector3(10, 0, 0);
+        Spawn.Frames(_runtime, 2);
+        Assert.Equal(1, touches.begun);
     }
 }

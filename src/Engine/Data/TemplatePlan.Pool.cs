@@ -36,7 +36,8 @@ internal sealed partial class TemplatePlan
         foreach (var go in copy.Objects)
         {
             go.Uses++;
-            foreach (var c in go.Components) c.Uses++;
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++) components[i].Uses++;
         }
         _returned.Push(copy);
     }

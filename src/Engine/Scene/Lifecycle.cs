@@ -173,7 +173,8 @@ internal sealed class Lifecycle
     private static void MarkLive(GameObject go)
     {
         go.IsLive = true;
-        foreach (var child in go.Transform.Children) MarkLive(child.GameObject);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) MarkLive(children[i].GameObject);
     }
 
     private void Create(Component c)

@@ -211,7 +211,8 @@ public sealed class Runtime : IDisposable
     internal static void SetSceneOfTree(GameObject go, Scene scene)
     {
         go.Scene = scene;
-        foreach (var child in go.Transform.Children) SetSceneOfTree(child.GameObject, scene);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) SetSceneOfTree(children[i].GameObject, scene);
     }
 
     // ---- look-ups ----
@@ -395,8 +396,11 @@ public sealed class Runtime : IDisposable
         foreach (var o in _destroyScratch)
         {
             o.GoingToPool = pooling;
-            foreach (var c in o.Components)
+            // Index loops: a foreach over these read-only lists would box its enumerator on every destruction.
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c.IsDestroyed) continue;
                 if (c.Created) Lifecycle.Invoke(c, Step.Destroyed);
                 c.IsDestroyed = true;
@@ -413,7 +417,8 @@ public sealed class Runtime : IDisposable
     private static void CollectTree(GameObject go, List<GameObject> into)
     {
         into.Add(go);
-        foreach (var child in go.Transform.Children) CollectTree(child.GameObject, into);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) CollectTree(children[i].GameObject, into);
     }
 
     private void DestroyComponentNow(Component c)

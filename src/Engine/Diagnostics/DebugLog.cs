@@ -17,7 +17,8 @@ public sealed class DebugLog : IDisposable
 {
     public const int RecentCapacity = 64;
     private readonly Func<long> _frame;
-    private readonly Queue<LogLine> _recent = new();
+    // Its full size from the start: a ring that grows as it fills allocates in the middle of play.
+    private readonly Queue<LogLine> _recent = new(RecentCapacity + 1);
     private StreamWriter? _file;
 
     public DebugLog(Func<long> frame) => _frame = frame;

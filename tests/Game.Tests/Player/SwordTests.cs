@@ -185,4 +185,27 @@ public sealed class SwordTests
         Assert.Equal(from.X - 1f - (0f - (from.X - 1f)), rig.PlayerNode.Position.X, 4);
         Assert.Equal(from.Y, rig.PlayerNode.Position.Y);
     }
+
+    [Theory]
+    [InlineData(5f, 2.5f, 6f - 0.4f)]   // the wall 1 away, the push 2.5: it stops short of the wall
+    [InlineData(3f, 1f, 5f)]            // toward the wall with room enough: the whole offset
+    [InlineData(2f, 4f, 0f)]            // away from the wall: the whole offset
+    public void The_strike_circle_never_pushes_the_player_through_a_wall(float playerX, float enemyX, float expectedX)
+    {
+        using var rig = new CombatRig();
+        var circle = rig.Player.GameObject.AddComponent<PlayerAttack>();
+        circle.attack = rig.PlayerNode;
+        circle.player = rig.PlayerNode;
+        circle.mask = rig.Runtime.Layers.MaskOf("Default");
+        circle.range = 3f;
+        circle.damage = 1;
+        rig.PlayerAt(new Vector3(playerX, 0f, 0f));
+        // A foe in the air beside the player (a flying boss after its dive); the wall stands at x 6 to 7.
+        rig.Spawn<Enemy>(new Vector3(enemyX, 1f, 0f), e => CombatRig.Box(e, 0.5f));
+        rig.Step();
+
+        circle.TakeDamage();
+
+        Assert.Equal(expectedX, rig.PlayerNode.Position.X, 3);
+    }
 }

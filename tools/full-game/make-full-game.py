@@ -12,6 +12,7 @@ plan after each step there and goes on from the last one kept.
 """
 
 import argparse
+import json
 import os
 import pickle
 import sys
@@ -178,8 +179,28 @@ def arena_warden(p):
     p.note("furnace entered")
 
 
+
+def furnace_brute(p):
+    # The brute has no life to take: the furnace is won by getting past it to the far portal.
+    p.wait(10)
+    fight(p, "Boos", "FSM", lambda s: s.scene == "shrine", goal=16.5)
+    p.note("past the brute: shrine entered")
+
+
+def shrine_ending(p):
+    p.wait(10)
+    go(p, 6)
+    p.wait(5)
+    p.press("E")
+    p.until(lambda s: s.active("EndingVideo"), 180, ["EndingVideo"], "the ending clip")
+    p.note("the ending clip shows")
+    p.until_quit(900)
+    p.note("the clip ends and the game quits")
+
+
 STEPS = [gate_to_level1, level1_quests, level1_pit_and_climb, level1_ghoul, level2_scroll_and_caster,
-         level2_pilgrim_and_portal, level3_flying_boss, level3_to_arena, arena_warden]
+         level2_pilgrim_and_portal, level3_flying_boss, level3_to_arena, arena_warden,
+         furnace_brute, shrine_ending]
 
 
 def main():
@@ -206,7 +227,26 @@ def main():
             with open(os.path.join(args.cache, step.__name__ + ".pkl"), "wb") as f:
                 pickle.dump(plan, f)
         if args.stop_after == step.__name__:
-            break
+            return
+    write(plan, args.out)
+
+
+TRACED = ["Hero/Player", "Story", "Level/AshWraith", "Level/Warden", "Boos", "EndingVideo"]
+
+
+def write(plan, out):
+    comment = ["The whole game as a player goes through it, from the sign-in gate to the end of the ending clip,",
+               "with inputs only (keys, taps, clicks on the sign-in panel's and the game's own buttons). Written by",
+               "tools/full-game/make-full-game.py, which played it; run that again after the levels change.",
+               ""] + [f"frame {frame}: {text}" for frame, text in plan.notes]
+    text, frames = plan.write(out, comment, end_margin=30)
+    # Every second, and the frames on both sides of each step the plan reached.
+    traced = set(range(60, frames + 1, 60)) | {f + d for f, _ in plan.notes for d in (-1, 0) if 1 <= f + d <= frames}
+    trace = {"frames": sorted(traced), "objects": TRACED}
+    text = text.replace('"trace": TRACE', '"trace": ' + json.dumps(trace))
+    with open(out, "w", encoding="utf-8") as f:
+        f.write(text)
+    print(f"wrote {out}: {frames} frames, {len(plan.events)} events", flush=True)
 
 
 if __name__ == "__main__":

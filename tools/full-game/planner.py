@@ -100,6 +100,15 @@ class Plan:
         last = states[max(states)] if states else None
         raise Stuck(f"{what or 'condition'} not reached by frame {self.now + limit} (plan at {self.now}); last state: {last}")
 
+    def until_quit(self, limit):
+        """Moves the plan's frame to the frame in which the game quit by itself."""
+        _, others = self.run(self.now + limit, [], first=self.now + limit)
+        for line in others:
+            if line.get("event") == "quit":
+                self.now = line["frame"]
+                return
+        raise Stuck(f"the game did not quit by frame {self.now + limit}")
+
     def hold_until(self, key, test, limit, objects, what=""):
         self.down(key)
         state = self.until(test, limit, objects, what)

@@ -12,6 +12,7 @@ plan after each step there and goes on from the last one kept.
 """
 
 import argparse
+import copy
 import json
 import os
 import pickle
@@ -247,6 +248,28 @@ def write(plan, out):
     with open(out, "w", encoding="utf-8") as f:
         f.write(text)
     print(f"wrote {out}: {frames} frames, {len(plan.events)} events", flush=True)
+    write_faster(plan, trace, frames, out.replace(".json", f"-{SOAK_FPS}fps.json"))
+
+
+SOAK_FPS = 240
+
+
+def write_faster(plan, trace, frames, out):
+    """The same inputs at four times the frame rate cap: each event at the same moment of real time."""
+    k = SOAK_FPS // plan.fps
+    at = lambda f: k * (f - 1) + 1  # noqa: E731
+    faster = copy.deepcopy(plan)
+    faster.fps = SOAK_FPS
+    for e in faster.events:
+        e["frame"] = at(e["frame"])
+    faster.now = at(plan.now)
+    comment = [f"The full-game replay at {SOAK_FPS} frames per second, four times the frame rate cap: every input of",
+               "full-game.json at the same moment of real time. Written with it by tools/full-game/make-full-game.py."]
+    text, _ = faster.write(out, comment, end_margin=31 * k)
+    soak_trace = {"frames": [k * f for f in trace["frames"]], "objects": trace["objects"]}
+    with open(out, "w", encoding="utf-8") as f:
+        f.write(text.replace('"trace": TRACE', '"trace": ' + json.dumps(soak_trace)))
+    print(f"wrote {out}", flush=True)
 
 
 if __name__ == "__main__":

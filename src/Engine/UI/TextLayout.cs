@@ -118,8 +118,13 @@ public sealed class TextLayout
         var prev = text[i - 1];
         var next = text[i];
         if (next == ' ' || prev == ' ') return true;
+        // Chinese punctuation keeps to its neighbour: no line starts with a comma or a closing mark, none ends with an opening one.
+        if (NoLineStart.Contains(next) || NoLineEnd.Contains(prev)) return false;
         return HeadlessTextMeasurer.IsWide(prev) || HeadlessTextMeasurer.IsWide(next);
     }
+
+    private const string NoLineStart = "，。、；：？！）」』》〉】…—～·%";
+    private const string NoLineEnd = "（「『《〈【";
 
     private void AddLine(string text, int start, int end, ITextMeasurer measurer)
     {

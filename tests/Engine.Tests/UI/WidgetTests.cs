@@ -127,6 +127,8 @@ public sealed class WidgetTests
     [InlineData("hello world", 100f, new[] { "hello", "world" })]
     [InlineData("first\nsecond line", 200f, new[] { "first", "second line" })]
     [InlineData("超长的中文句子没有空格", 100f, new[] { "超长的中文", "句子没有空", "格" })]
+    [InlineData("一二三四五，六七", 100f, new[] { "一二三四", "五，六七" })]
+    [InlineData("一二三四「五六」", 100f, new[] { "一二三四", "「五六」" })]
     [InlineData("unbreakableword", 50f, new[] { "unbre", "akabl", "eword" })]
     public void Text_wraps_between_words_and_between_wide_characters(string text, float width, string[] lines)
     {

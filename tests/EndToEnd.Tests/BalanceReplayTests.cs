@@ -3,7 +3,7 @@ using static EndToEnd.Tests.ReplayHarness;
 
 namespace EndToEnd.Tests;
 
-/// <summary>Boss fights that a player cannot win without moving.</summary>
+/// <summary>Boss fights that a player cannot win without moving, and can win with the on-screen controls alone.</summary>
 [Collection(GameStatics.Name)]
 public sealed class BalanceReplayTests
 {
@@ -23,5 +23,24 @@ public sealed class BalanceReplayTests
         var health = before.Select(s => Object(s, boss).GetProperty("components").GetProperty(component).GetProperty("health").GetSingle()).ToList();
         Assert.True(health[^1] < health[0], $"the up-strike never reached the boss ({health[0]})");
         Assert.True(health[^1] > 0f);
+    }
+
+    [Fact]
+    public void The_flying_boss_falls_to_the_on_screen_controls_alone()
+    {
+        using var script = JsonDocument.Parse(File.ReadAllText(Fixture("flyboss-touch.json")), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        var events = script.RootElement.GetProperty("events").EnumerateArray().ToList();
+        // No key at all: one finger on the drag stick, taps on the buttons.
+        Assert.All(events, e => Assert.Contains(e.GetProperty("kind").GetString(), new[] { "pointerDown", "pointerMove", "pointerUp", "click" }));
+        Assert.All(events.Where(e => e.GetProperty("kind").GetString() == "click"),
+            e => Assert.StartsWith("Hero/translate/Buttons/", e.GetProperty("path").GetString()));
+        Assert.Contains(events, e => e.GetProperty("kind").GetString() == "pointerMove");
+
+        var lines = RunClean("flyboss-touch.json");
+        var states = lines.Where(l => l.TryGetProperty("objects", out _)).ToList();
+        var boss = Object(states[^1], "Level/AshWraith");
+        Assert.True(boss.TryGetProperty("exists", out var exists) && !exists.GetBoolean(), "the flying boss is gone");
+        Assert.DoesNotContain(EventLines(lines, "stateEntered"), l => l.GetProperty("subject").GetString() == "Hero/Player" && l.GetProperty("detail").GetString() == "Die");
+        Assert.All(EventLines(lines, "sceneLoaded"), l => Assert.Equal("level3", l.GetProperty("subject").GetString()));
     }
 }

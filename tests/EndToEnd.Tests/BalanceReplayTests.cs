@@ -25,10 +25,12 @@ public sealed class BalanceReplayTests
         Assert.True(health[^1] > 0f);
     }
 
-    [Fact]
-    public void The_flying_boss_falls_to_the_on_screen_controls_alone()
+    [Theory]
+    [InlineData("flyboss-touch.json", "level3", "Level/AshWraith")]
+    [InlineData("warden-touch.json", "arena", "Level/Warden")]
+    public void A_boss_falls_to_the_on_screen_controls_alone(string replay, string scene, string boss)
     {
-        using var script = JsonDocument.Parse(File.ReadAllText(Fixture("flyboss-touch.json")), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        using var script = JsonDocument.Parse(File.ReadAllText(Fixture(replay)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         var events = script.RootElement.GetProperty("events").EnumerateArray().ToList();
         // No key at all: one finger on the drag stick, taps on the buttons.
         Assert.All(events, e => Assert.Contains(e.GetProperty("kind").GetString(), new[] { "pointerDown", "pointerMove", "pointerUp", "click" }));
@@ -36,11 +38,12 @@ public sealed class BalanceReplayTests
             e => Assert.StartsWith("Hero/translate/Buttons/", e.GetProperty("path").GetString()));
         Assert.Contains(events, e => e.GetProperty("kind").GetString() == "pointerMove");
 
-        var lines = RunClean("flyboss-touch.json");
+        var lines = RunClean(replay);
         var states = lines.Where(l => l.TryGetProperty("objects", out _)).ToList();
-        var boss = Object(states[^1], "Level/AshWraith");
-        Assert.True(boss.TryGetProperty("exists", out var exists) && !exists.GetBoolean(), "the flying boss is gone");
+        Assert.True(!Object(states[0], boss).TryGetProperty("exists", out var atFirst) || atFirst.GetBoolean(), "the boss is there at first");
+        var last = Object(states[^1], boss);
+        Assert.True(last.TryGetProperty("exists", out var exists) && !exists.GetBoolean(), "the boss is gone");
         Assert.DoesNotContain(EventLines(lines, "stateEntered"), l => l.GetProperty("subject").GetString() == "Hero/Player" && l.GetProperty("detail").GetString() == "Die");
-        Assert.All(EventLines(lines, "sceneLoaded"), l => Assert.Equal("level3", l.GetProperty("subject").GetString()));
+        Assert.All(EventLines(lines, "sceneLoaded"), l => Assert.Equal(scene, l.GetProperty("subject").GetString()));
     }
 }

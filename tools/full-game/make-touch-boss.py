@@ -1,10 +1,12 @@
 #!/usr/bin/env python3
-"""Plays the flying boss with the on-screen controls only (the drag stick under one finger, the
-buttons tapped by another) and writes what it touched as tests/replays/flyboss-touch.json:
+"""Plays the flying boss and the warden with the on-screen controls only (the drag stick under one
+finger, the buttons tapped by another) and writes what it touched as tests/replays/flyboss-touch.json
+and warden-touch.json:
 
-    dotnet build src/App && /usr/bin/python3 tools/full-game/make-touch-boss.py
+    dotnet build src/App && /usr/bin/python3 tools/full-game/make-touch-boss.py [flyboss|warden]
 """
 
+import json
 import os
 import sys
 
@@ -63,20 +65,27 @@ class TouchPlan(Plan):
             self._lean_state = bool(self.held & LEANS.keys())
 
 
+BOSSES = {"flyboss": ("level3", "Level/AshWraith", "FlyBoos", "the flying boss"),
+          "warden": ("arena", "Level/Warden", "GoodEnemy", "the warden")}
+
+
 def main():
-    plan = TouchPlan("level3")
-    plan.wait(30)
-    fight(plan, "Level/AshWraith", "FlyBoos", lambda s: not s.exists("Level/AshWraith"))
-    plan.note("the flying boss killed")
-    plan.wait(60)
-    out = os.path.join(ROOT, "tests", "replays", "flyboss-touch.json")
-    comment = ["The flying boss beaten with the on-screen controls alone: one finger leans the drag stick, another",
-               "taps the jump, strike, dash and fire buttons. Written by tools/full-game/make-touch-boss.py."] + \
-              [f"frame {f}: {t}" for f, t in plan.notes]
-    text, frames = plan.write(out, comment)
-    with open(out, "w", encoding="utf-8") as f:
-        f.write(text.replace('"trace": TRACE', '"trace": {"frames": {"every": 30}, "objects": ["Level/AshWraith", "Hero/Player"]}'))
-    print(f"wrote {out}: {frames} frames", flush=True)
+    for name in sys.argv[1:] or list(BOSSES):
+        scene, boss, component, called = BOSSES[name]
+        plan = TouchPlan(scene)
+        plan.wait(30)
+        fight(plan, boss, component, lambda s: not s.exists(boss))
+        plan.note(f"{called} killed")
+        plan.wait(60)
+        out = os.path.join(ROOT, "tests", "replays", f"{name}-touch.json")
+        comment = [f"{called[0].upper()}{called[1:]} beaten with the on-screen controls alone: one finger leans the drag stick,",
+                   "another taps the jump, strike, dash and fire buttons. Written by tools/full-game/make-touch-boss.py."] + \
+                  [f"frame {f}: {t}" for f, t in plan.notes]
+        text, frames = plan.write(out, comment)
+        trace = {"frames": {"every": 30}, "objects": [boss, "Hero/Player"]}
+        with open(out, "w", encoding="utf-8") as f:
+            f.write(text.replace('"trace": TRACE', '"trace": ' + json.dumps(trace)))
+        print(f"wrote {out}: {frames} frames", flush=True)
 
 
 if __name__ == "__main__":

@@ -5,10 +5,17 @@ using static EndToEnd.Tests.ReplayHarness;
 
 namespace EndToEnd.Tests;
 
-/// <summary>Every replay gives the same trace, byte for byte, with the assists stored as off as with no options at all.</summary>
+/// <summary>
+/// Every replay gives the trace committed for it in tests/replays/traces.sha256, byte for byte, and the
+/// same again with the assists stored as off. After a change of behaviour made on purpose, write the
+/// expectations anew with <c>EMBERBLADE_WRITE_TRACES=1 dotnet test tests/EndToEnd.Tests --filter AssistsOffTests</c>
+/// and say in the commit which traces changed and why.
+/// </summary>
 [Collection(GameStatics.Name)]
 public class AssistsOffTests
 {
+    private const string ExpectationsFile = "traces.sha256";
+    private static readonly object WriteLock = new();
     public static TheoryData<string> Replays()
     {
         var data = new TheoryData<string>();
@@ -38,5 +45,37 @@ public class AssistsOffTests
 
         Assert.Equal(plain.Code, off.Code);
         Assert.True(plain.Trace.AsSpan().SequenceEqual(off.Trace), $"{replay}: the traces differ");
+        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(plain.Trace));
+        if (Environment.GetEnvironmentVariable("EMBERBLADE_WRITE_TRACES") == "1") Write(replay, hash);
+        else Assert.True(Expected().TryGetValue(replay, out var expected) && expected == hash,
+            $"{replay}: its trace is not the one committed in tests/replays/{ExpectationsFile} (see this test's summary to write it anew)");
+    }
+
+    private static Dictionary<string, string> Expected()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "replays", ExpectationsFile);
+        var expected = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!File.Exists(path)) return expected;
+        foreach (var line in File.ReadAllLines(path))
+        {
+            var parts = line.Split("  ", 2);
+            if (parts.Length == 2) expected[parts[1]] = parts[0];
+        }
+        return expected;
+    }
+
+    /// <summary>Writes the hash into the committed file (found from the test's folder up to the repository).</summary>
+    private static void Write(string replay, string hash)
+    {
+        lock (WriteLock)
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "EmberBlade.slnx"))) dir = dir.Parent;
+            var path = Path.Combine(dir!.FullName, "tests", "replays", ExpectationsFile);
+            var lines = File.Exists(path) ? File.ReadAllLines(path).Where(l => !l.EndsWith("  " + replay, StringComparison.Ordinal)).ToList() : [];
+            lines.Add($"{hash}  {replay}");
+            lines.Sort(static (a, b) => string.CompareOrdinal(a[66..], b[66..]));
+            File.WriteAllLines(path, lines);
+        }
     }
 }

@@ -88,10 +88,11 @@ public sealed class InputState
     }
 
     /// <summary>
-    /// A window over the game (a platform's sign-in or notice) takes the keys, mouse buttons and pad
-    /// while it is up, so what the player types into it does not also jump, strike or press a menu
-    /// button below. Until it gives them back the game reads them as up and <see cref="AnyKeyDown"/> as
-    /// false; the holder reads keys through <see cref="GetKeyDown(Key, object)"/>. Pointer presses
+    /// A window over the game (a platform's sign-in or notice, the options panel) takes the keys, mouse
+    /// buttons and pad while it is up, so what the player types into it does not also jump, strike or
+    /// press a menu button below. Until it gives them back the game reads them as up and
+    /// <see cref="AnyKeyDown"/> as false; the holder reads keys and pad buttons through
+    /// <see cref="GetKeyDown(Key, object)"/> and <see cref="GetPadButtonDown(PadButton, object)"/>. Pointer presses
     /// (<see cref="GetPointer"/>) stay with the UI, whose topmost widget takes them anyway.
     /// </summary>
     public void TakeInput(object holder) => _holder = holder;
@@ -126,6 +127,9 @@ public sealed class InputState
 
     public bool GetPadButton(PadButton button) => _holder is null && _pad.Held((int)button);
     public bool GetPadButtonDown(PadButton button) => _holder is null && _pad.Down((int)button);
+
+    /// <summary>A pad button that went down this frame, as the window holding the input reads it.</summary>
+    public bool GetPadButtonDown(PadButton button, object holder) => ReferenceEquals(_holder, holder) && _pad.Down((int)button);
 
     /// <summary>
     /// A named axis in -1..1. "Horizontal": A/D and the arrow keys (and the pad's stick);

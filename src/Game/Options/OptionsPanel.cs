@@ -44,7 +44,6 @@ public sealed class OptionsPanel : Component
     private readonly List<ControlsLayout> _layouts = [];
     private readonly List<Player.ButtonKeys> _buttonKeys = [];
     private readonly List<Player.StickKeys> _stickKeys = [];
-    private readonly List<Component> _silenced = [];
     private int _page;
     private Row? _waiting;
     private bool _waitingForPad;
@@ -78,28 +77,18 @@ public sealed class OptionsPanel : Component
         Require(panel, nameof(panel)).SetActive(true);
         ShowPage(_page);
         // Keys pressed for the panel (a new binding, say) must not work the controls behind it, nor
-        // the quest panel's Escape.
-        Runtime.FindComponents(_buttonKeys);
-        foreach (var b in _buttonKeys) Silence(b);
-        _buttonKeys.Clear();
-        Silence(Runtime.FindComponent<Quests.QuestManager>());
-    }
-
-    private void Silence(Component? reader)
-    {
-        if (reader is null || !reader.Enabled) return;
-        reader.Enabled = false;
-        _silenced.Add(reader);
+        // the quest panel's Escape: the panel holds the input while it is open.
+        Input.TakeInput(this);
     }
 
     public void Close()
     {
         _waiting = null;
         Require(panel, nameof(panel)).SetActive(false);
-        foreach (var b in _silenced)
-            if (b.IsAlive()) b.Enabled = true;
-        _silenced.Clear();
+        Input.ReturnInput(this);
     }
+
+    protected override void OnDestroyed() => Input.ReturnInput(this);
 
     public void ShowPage(int page)
     {
@@ -114,7 +103,7 @@ public sealed class OptionsPanel : Component
     protected override void OnFrame()
     {
         if (_waiting is null) return;
-        if (Input.GetKeyDown(Key.Escape))
+        if (Input.GetKeyDown(Key.Escape, this))
         {
             _waiting = null;
             Say("");
@@ -124,11 +113,11 @@ public sealed class OptionsPanel : Component
         if (_waitingForPad)
         {
             foreach (var button in AllPadButtons)
-                if (Input.GetPadButtonDown(button)) Finish(row, Bindings.RebindPad(Runtime.Settings, row.Binding, button));
+                if (Input.GetPadButtonDown(button, this)) Finish(row, Bindings.RebindPad(Runtime.Settings, row.Binding, button));
             return;
         }
         foreach (var key in AllKeys)
-            if (key != Key.None && Input.GetKeyDown(key)) Finish(row, Bindings.Rebind(Runtime.Settings, row.Binding, key));
+            if (key != Key.None && Input.GetKeyDown(key, this)) Finish(row, Bindings.Rebind(Runtime.Settings, row.Binding, key));
     }
 
     private void Finish(KeyRow row, string? refusal)

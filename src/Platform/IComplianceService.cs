@@ -32,4 +32,7 @@ public static class ComplianceCodes
 
     /// <summary>A minor's session ended during play (time used up or the curfew began).</summary>
     public const int SessionEnded = 1003;
+
+    /// <summary>The service was started for a game identifier that is not this game's client ID.</summary>
+    public const int UnknownGame = 1004;
 }

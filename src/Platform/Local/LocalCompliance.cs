@@ -5,12 +5,14 @@ namespace Platform.Local;
 /// hours and once the day's time is used; otherwise play begins and the session is watched: its time
 /// is counted on the account, and when it runs out (or the curfew begins) the service answers
 /// <see cref="ComplianceCodes.SessionEnded"/>, signs the player out, shows the reason and, once the
-/// player has read it, goes back to the start-up scene.
+/// player has read it, goes back to the start-up scene. It serves only the game whose client ID it was
+/// given: started for another identifier, it refuses every player.
 /// </summary>
-internal sealed class LocalCompliance(PlatformObject platform, LocalSignIn signIn, AccountBook accounts, ComplianceClock clock, int gateScene)
+internal sealed class LocalCompliance(PlatformObject platform, LocalSignIn signIn, AccountBook accounts, ComplianceClock clock, string clientId, int gateScene)
     : IComplianceService
 {
     private const string NoticeTitle = "健康游戏提示";
+    private const string UnknownGameText = "游戏标识与平台设置不符，无法开始游戏";
 
     /// <summary>
     /// Play time is written to the account at least this often during a session: a game closed mid-session
@@ -21,6 +23,7 @@ internal sealed class LocalCompliance(PlatformObject platform, LocalSignIn signI
     private Action<int, string>? _callback;
     private MinorRules? _rules;
     private Session? _session;
+    private bool _unknownGame;
 
     private sealed class Session(LocalAccount account, DateTime last, DateTime ends)
     {
@@ -34,6 +37,10 @@ internal sealed class LocalCompliance(PlatformObject platform, LocalSignIn signI
     {
         _callback = callback;
         platform.Tick ??= Watch;
+        _unknownGame = gameIdentifier != clientId;
+        if (_unknownGame)
+            platform.Runtime.Log.Error($"compliance service: the game identifier it was started with does not match the client ID "
+                + $"of the platform settings ({PlatformSettings.ClientIdVariable}); no player may play");
     }
 
     public void StartTracking(string userIdentifier) => Start(accounts.FindById(userIdentifier));
@@ -43,6 +50,11 @@ internal sealed class LocalCompliance(PlatformObject platform, LocalSignIn signI
 
     private void Start(LocalAccount? account)
     {
+        if (_unknownGame)
+        {
+            Refuse(ComplianceCodes.UnknownGame, UnknownGameText);
+            return;
+        }
         if (account is null)
         {
             Answer(ComplianceCodes.NoAccount, "未找到已登录的平台账号");
@@ -52,8 +64,14 @@ internal sealed class LocalCompliance(PlatformObject platform, LocalSignIn signI
         var now = clock.Now;
         var verdict = Rules.Judge(account, now);
         if (verdict.Allowed && account.IsMinorOn(DateOnly.FromDateTime(now))) _session = new Session(account, now, now.AddSeconds(verdict.SecondsLeft));
-        Answer(verdict.Code, verdict.Message);
-        if (!verdict.Allowed) platform.Panel.ShowNotice(NoticeTitle, verdict.Message, static () => { });
+        if (verdict.Allowed) Answer(verdict.Code, verdict.Message);
+        else Refuse(verdict.Code, verdict.Message);
+    }
+
+    private void Refuse(int code, string message)
+    {
+        Answer(code, message);
+        platform.Panel.ShowNotice(NoticeTitle, message, static () => { });
     }
 
     private MinorRules Rules => _rules ??= MinorRules.FromSettings(platform.Runtime.Settings, platform.Runtime.Log);

@@ -16,7 +16,7 @@ public static class LocalPlatform
         var accounts = new AccountBook(accountsFile, runtime.Log);
         var clock = new ComplianceClock(runtime);
         var signIn = new LocalSignIn(platform, accounts, clock);
-        var compliance = new LocalCompliance(platform, signIn, accounts, clock, gateScene);
+        var compliance = new LocalCompliance(platform, signIn, accounts, clock, config.ClientId, gateScene);
         var store = new StorePlatform(config, signIn, compliance);
         StorePlatform.Attach(runtime, store);
         return store;

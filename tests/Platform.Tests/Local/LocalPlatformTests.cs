@@ -85,6 +85,28 @@ public sealed class LocalPlatformTests
     }
 
     [Fact]
+    public void A_compliance_service_started_for_another_game_refuses_play_with_a_clear_error()
+    {
+        using var w = new PlatformWorld();
+        var adult = PlatformWorld.Done(w.SignIn("bo", 30));
+        var answers = new List<(int Code, string Message)>();
+        w.Platform.Compliance.Initialize("zzzzzzzzzz01234567", false, false, (code, message) => answers.Add((code, message)));
+        Assert.Contains(w.Runtime.Log.Recent, l => l.Level == Engine.Diagnostics.LogLevel.Error && l.Text.Contains("does not match the client ID"));
+
+        w.Platform.Compliance.StartTracking(adult.ObjectId);
+        w.Step();
+        Assert.Equal(ComplianceCodes.UnknownGame, Assert.Single(answers).Code);
+        Assert.Equal(PanelMode.Notice, w.Panel.Mode);
+
+        // Started again with the right identifier, the same account may play.
+        w.Type(Key.Enter);
+        w.Platform.Compliance.Initialize(PlatformWorld.Id, false, false, (code, message) => answers.Add((code, message)));
+        w.Platform.Compliance.StartTracking(adult.ObjectId);
+        w.Step();
+        Assert.Equal(ComplianceCodes.PlayAllowed, answers[^1].Code);
+    }
+
+    [Fact]
     public void A_minors_session_ends_when_the_curfew_begins_with_a_notice_then_the_gate_and_the_time_is_kept()
     {
         var folder = Directory.CreateTempSubdirectory("ember-session-");

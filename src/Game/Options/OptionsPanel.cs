@@ -44,6 +44,7 @@ public sealed class OptionsPanel : Component
     private readonly List<ControlsLayout> _layouts = [];
     private readonly List<Player.ButtonKeys> _buttonKeys = [];
     private readonly List<Player.StickKeys> _stickKeys = [];
+    private readonly List<World.OnewayPlatform> _platforms = [];
     private int _page;
     private Row? _waiting;
     private bool _waitingForPad;
@@ -270,8 +271,11 @@ public sealed class OptionsPanel : Component
         foreach (var b in _buttonKeys) b.Reload();
         Runtime.FindComponents(_stickKeys);
         foreach (var s in _stickKeys) s.Reload();
+        Runtime.FindComponents(_platforms);
+        foreach (var p in _platforms) p.Reload();
         _buttonKeys.Clear();
         _stickKeys.Clear();
+        _platforms.Clear();
     }
 
     private void EnterLayoutMode()

@@ -2,40 +2,57 @@ using Engine;
 using Engine.Input;
 using Engine.Physics;
 using Engine.UI;
+using Game.Options;
 using Game.Player;
 
 namespace Game.World;
 
 /// <summary>
-/// A one-way platform the player drops through. Holding S opens it (at once the first time, after half
-/// a second of holding once S has been released); holding Space makes it carry again. All such
-/// platforms read the same keys, so they open and close together. On a touch screen, holding the drag
-/// stick down counts as S and holding the jump button as Space (<see cref="touchControls"/>).
+/// A one-way platform the player drops through. Holding the down key (S unless the player rebound it)
+/// opens it (at once the first time, after half a second of holding once the key has been released);
+/// holding the jump key or pad button makes it carry again. All such platforms read the same keys, so
+/// they open and close together. On a touch screen, holding the drag stick down counts as down and
+/// holding the jump button as jump (<see cref="touchControls"/>).
 /// </summary>
 public sealed class OnewayPlatform : Component
 {
     private const float OpenOffset = 180f;
     private const float HoldToOpen = 0.5f;
-    // How far down the stick leans before it counts as holding S.
+    // How far down the stick leans before it counts as holding down.
     private const float StickDown = -0.5f;
 
     private PlatformEffector2D? platformEffect2D;
     public float holdTime;
 
-    /// <summary>The drag stick and the jump button stand in for S and Space.</summary>
+    /// <summary>The drag stick and the jump button stand in for the down and jump keys.</summary>
     public bool touchControls = true;
 
-    private bool _stickWasDown;
+    private readonly List<Key> _downKeys = [];
+    private readonly List<Key> _jumpKeys = [];
+    private readonly List<PadButton> _jumpPad = [];
+    private bool _downWasHeld;
     private UiButton? _jumpButton;
 
-    protected override void OnFirstFrame() => platformEffect2D = GetComponent<PlatformEffector2D>();
+    protected override void OnFirstFrame()
+    {
+        platformEffect2D = GetComponent<PlatformEffector2D>();
+        Reload();
+    }
+
+    /// <summary>Takes the current bindings of "down" and "jump" (after a change in the options panel).</summary>
+    public void Reload()
+    {
+        Bindings.KeysOf(Runtime.Settings, Bindings.Find("down")!, _downKeys);
+        Bindings.KeysOf(Runtime.Settings, Bindings.Find("jump")!, _jumpKeys);
+        Bindings.PadButtonsOf(Runtime.Settings, Bindings.Find("jump")!, _jumpPad);
+    }
 
     protected override void OnFrame()
     {
-        var stickDown = touchControls && StickHeldDown();
-        if (Input.GetKeyUp(Key.S) || (_stickWasDown && !stickDown)) holdTime = HoldToOpen;
-        _stickWasDown = stickDown;
-        if (Input.GetKey(Key.S) || stickDown)
+        var downHeld = AnyHeld(_downKeys) || (touchControls && StickHeldDown());
+        if (_downWasHeld && !downHeld) holdTime = HoldToOpen;
+        _downWasHeld = downHeld;
+        if (downHeld)
         {
             if (holdTime <= 0f)
             {
@@ -47,7 +64,21 @@ public sealed class OnewayPlatform : Component
                 holdTime -= Time.DeltaTime;
             }
         }
-        if (Input.GetKey(Key.Space) || (touchControls && JumpHeld())) platformEffect2D!.rotationalOffset = 0f;
+        if (AnyHeld(_jumpKeys) || AnyHeld(_jumpPad) || (touchControls && JumpHeld())) platformEffect2D!.rotationalOffset = 0f;
+    }
+
+    private bool AnyHeld(List<Key> keys)
+    {
+        for (var i = 0; i < keys.Count; i++)
+            if (Input.GetKey(keys[i])) return true;
+        return false;
+    }
+
+    private bool AnyHeld(List<PadButton> buttons)
+    {
+        for (var i = 0; i < buttons.Count; i++)
+            if (Input.GetPadButton(buttons[i])) return true;
+        return false;
     }
 
     private static bool StickHeldDown()

@@ -64,6 +64,38 @@ public sealed class OnewayPlatformTests
     }
 
     [Fact]
+    public void Rebound_down_and_jump_keys_open_and_close_it_and_the_keys_they_replaced_do_nothing()
+    {
+        var rig = Build();
+        using var _ = rig.Bench;
+        var settings = rig.Bench.Runtime.Settings;
+        Assert.Null(Game.Options.Bindings.Rebind(settings, Game.Options.Bindings.Find("down")!, Key.X));
+        Assert.Null(Game.Options.Bindings.Rebind(settings, Game.Options.Bindings.Find("jump")!, Key.C));
+        rig.Platform.Reload();
+
+        rig.Hold(Key.S, 0.6f);
+        Assert.Equal(0f, rig.Effector.rotationalOffset);
+        rig.Release(Key.S);
+        rig.Hold(Key.X, GameWorld.Frame);
+        Assert.Equal(180f, rig.Effector.rotationalOffset);
+        rig.Release(Key.X);
+        rig.Hold(Key.Space, GameWorld.Frame);
+        Assert.Equal(180f, rig.Effector.rotationalOffset);
+        rig.Release(Key.Space);
+        rig.Hold(Key.C, GameWorld.Frame);
+        Assert.Equal(0f, rig.Effector.rotationalOffset);
+        rig.Release(Key.C);
+
+        // The pad's jump button, rebound too, closes it as well.
+        rig.Effector.rotationalOffset = 180f;
+        Assert.Null(Game.Options.Bindings.RebindPad(settings, Game.Options.Bindings.Find("jump")!, PadButton.LeftShoulder));
+        rig.Platform.Reload();
+        rig.Input.SetPadButton(PadButton.LeftShoulder, true);
+        rig.Bench.Step();
+        Assert.Equal(0f, rig.Effector.rotationalOffset);
+    }
+
+    [Fact]
     public void On_a_touch_screen_the_stick_held_down_counts_as_S_unless_the_level_switches_that_off()
     {
         var rig = Build();

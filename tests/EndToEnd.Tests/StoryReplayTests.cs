@@ -95,6 +95,9 @@ public class StoryReplayTests
         Assert.Equal(0f, State(lines, 79).GetProperty("timeScale").GetSingle());
         Assert.Equal(State(lines, 21).GetProperty("time").GetSingle(), State(lines, 79).GetProperty("time").GetSingle());
         Assert.StartsWith("2,", Component(lines, 21, "Story", "Player").GetProperty("Stages").GetString());
+        // L and J at frames 50 and 52, under the panel: no fire (below) and no strike; nor J at 115 under the pause menu.
+        Assert.DoesNotContain(EventLines(lines, "stateEntered"), l => l.GetProperty("subject").GetString() == "Hero/Player"
+            && l.GetProperty("detail").GetString() == "Attack");
 
         // The panel's continue button is the menu's ReturnGameH.
         Assert.False(Active(lines, 81, "Hero/translate/h"));
@@ -103,6 +106,7 @@ public class StoryReplayTests
         Assert.Equal([100], fireSounds);
         Assert.True(Exists(lines, 100, "Fire"));
         Assert.Equal(5f, Hero(100).GetProperty("blue").GetSingle());
+        Assert.True(Active(lines, 115, "Hero/translate/PauseMenu"));
     }
 
     [Fact]

@@ -34,6 +34,10 @@ public sealed class DialogueManager : Component
         Runtime.KeepAcrossSceneLoads(GameObject);
     }
 
+    /// <summary>The typed box of this game is open: the player listens, and neither runs nor acts meanwhile.</summary>
+    public static bool IsOpen(Runtime runtime) =>
+        Instances.Holds(instance, runtime) && instance!.dialogueBox is { } box && box.ActiveInHierarchy;
+
     /// <summary>Opens the box with <paramref name="_newLines"/>; <paramref name="_hasName"/> shows the speaker's name and sets the text to the left.</summary>
     public void ShowDialogue(string[] _newLines, bool _hasName)
     {

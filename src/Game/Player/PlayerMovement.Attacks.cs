@@ -12,13 +12,14 @@ public sealed partial class PlayerMovement
     private const float FireCost = 5f;
 
     /// <summary>
-    /// Strikes by the stick's direction: down or up when it points nearly straight, otherwise to the
+    /// Strikes by the stick's direction, unless a panel is open: down or up when it points nearly straight, otherwise to the
     /// side the character last ran at full deflection. Any strike that gets past the cool-down
     /// restarts it, even a side strike that finds no full deflection and does nothing else.
     /// </summary>
     public void Attack()
     {
-        if (!canAttack) return;
+        // A panel may have stopped the clock with the cool-down still over: no strike under it.
+        if (!canAction || !canAttack) return;
         var (x, y) = (touchMoveDir.X, touchMoveDir.Y);
         string state;
         if (y < 0f && MathF.Abs(x) < StraightStrike) state = "DownAttack";
@@ -36,10 +37,10 @@ public sealed partial class PlayerMovement
         attackTimeCounter = attackTime;
     }
 
-    /// <summary>Throws fire ahead for mana, once the skill is unlocked and its cool-down is over.</summary>
+    /// <summary>Throws fire ahead for mana, once the skill is unlocked and its cool-down is over, unless a panel is open.</summary>
     public void Shoot()
     {
-        if (!(blue > 0f) || !canShoot || !canFire) return;
+        if (!canAction || !(blue > 0f) || !canShoot || !canFire) return;
         StartRoutine(CanMove.Start(this, canMoveTime));
         StopFootsteps();
         playerAudio!.SoundPlay(PlayerAudio.SoundType.shoot);

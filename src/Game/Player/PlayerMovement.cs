@@ -81,6 +81,8 @@ public sealed partial class PlayerMovement : Component
     private GameObject? packSackPanel;
     private GameObject? y;
     private GameObject? h;
+    // The level interface's pause menu, when it has one.
+    private GameObject? pauseMenu;
     public SpriteRenderer? sp;
     public bool canShoot;
     public bool canEyes;
@@ -116,6 +118,7 @@ public sealed partial class PlayerMovement : Component
         packSackPanel = translate.Find("PackSack")!.GameObject;
         y = translate.Find("y")!.GameObject;
         h = translate.Find("h")!.GameObject;
+        pauseMenu = translate.Find("PauseMenu")?.GameObject;
     }
 
     protected override void OnFrame()
@@ -293,8 +296,12 @@ public sealed partial class PlayerMovement : Component
         playerAudio!.Move(false);
     }
 
-    /// <summary>The backpack or one of the panels "y" and "h" is shown: the character neither acts nor runs.</summary>
-    private bool PanelOpen => packSackPanel!.ActiveSelf || y!.ActiveSelf || h!.ActiveSelf;
+    /// <summary>
+    /// The backpack, one of the panels "y" and "h", the pause menu or the typed conversation is shown:
+    /// the character neither acts nor runs (keys still press the buttons beneath).
+    /// </summary>
+    private bool PanelOpen => packSackPanel!.ActiveSelf || y!.ActiveSelf || h!.ActiveSelf || (pauseMenu is { } menu && menu.ActiveSelf)
+        || Dialogue.DialogueManager.IsOpen(Runtime);
 
     /// <summary>Still going up from a jump or a dash end: the ground probe may touch for a few steps, but that is not running on ground.</summary>
     private bool Rising => player is not null && player.Velocity.Y > RisingSpeed;

@@ -68,6 +68,26 @@ public sealed class DialogueBoxTests
     }
 
     [Fact]
+    public void The_player_stands_still_and_does_not_jump_while_the_box_is_open_and_runs_on_once_it_closes()
+    {
+        using var rig = new StoryRig();
+        rig.Hero.MoveDir(new System.Numerics.Vector2(1f, 0f));
+        rig.Box.ShowDialogue(["ab"], false);
+        rig.Step();
+        var x = rig.Hero.Transform.Position.X;
+        rig.Step(20);
+        rig.Hero.Jump();
+        rig.Step(5);
+        Assert.Equal(x, rig.Hero.Transform.Position.X);
+        Assert.Equal(0f, rig.Hero.GetComponent<Engine.Physics.Rigidbody2D>()!.Velocity.Y, 3);
+
+        rig.Click();
+        Assert.False(rig.Box.dialogueBox!.ActiveSelf);
+        rig.Step(10);
+        Assert.True(rig.Hero.Transform.Position.X > x + 0.5f);
+    }
+
+    [Fact]
     public void Typing_halts_while_the_game_is_paused()
     {
         using var rig = new StoryRig();

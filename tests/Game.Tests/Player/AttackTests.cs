@@ -108,6 +108,37 @@ public sealed class AttackTests
         Assert.False(rig.Player.canMove);
     }
 
+    [Theory]
+    [InlineData("PackSack")]
+    [InlineData("y")]
+    [InlineData("h")]
+    public void Neither_fire_nor_a_strike_comes_while_a_panel_is_open(string panel)
+    {
+        using var rig = Build();
+        rig.Player.shootPerpect = Template.FromCode("Fire", static go => go.AddComponent<FeiBiao>());
+        rig.Player.canShoot = true;
+        rig.Player.blueTime = 100f;
+        rig.Player.blue = 10f;
+        Lean(rig, new Vector2(-1f, 0f), Vector2.Zero);
+        var open = panel switch { "PackSack" => rig.Rig.PackSack, "y" => rig.Rig.PanelY, _ => rig.Rig.PanelH };
+        open.SetActive(true);
+        rig.Step();
+
+        rig.Player.Shoot();
+        rig.Player.Attack();
+        Assert.Empty(rig.All("Fire"));
+        rig.Step();
+        Assert.Equal("idle", rig.Rig.Animator.CurrentState);
+
+        open.SetActive(false);
+        rig.Step();
+        rig.Player.Shoot();
+        rig.Player.Attack();
+        Assert.Single(rig.All("Fire"));
+        rig.Step();
+        Assert.Equal("Attack", rig.Rig.Animator.CurrentState);
+    }
+
     [Fact]
     public void The_lens_toggles_only_with_the_skill_and_no_panel_open()
     {

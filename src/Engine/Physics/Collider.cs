@@ -48,6 +48,26 @@ public abstract class Collider : Component
     /// <summary>The body whose fixtures this collider keeps as its spare while it is switched off.</summary>
     internal Body? ParkedOn;
 
+    /// <summary>Grows whenever the pieces, the fixtures or their filter change.</summary>
+    internal int ShapeVersion;
+
+    // The pieces in world space for the body pose they were worked out at: the contact pass and queries
+    // ask for them many times a step, and working them out anew costs a sine and a cosine each.
+    private readonly ShapePart[] _worldParts = new ShapePart[MaxParts];
+    private Body? _worldBody;
+    private nkast.Aether.Physics2D.Common.Vector2 _worldPosition;
+    private float _worldAngle;
+    private int _worldShapeVersion = -1;
+
+    // What the last trigger pass saw of this collider (see PhysicsWorld.GatherContacts).
+    internal Body? PassBody;
+    internal nkast.Aether.Physics2D.Common.Vector2 PassPosition;
+    internal float PassAngle;
+    internal BodyType PassBodyType;
+    internal int PassLayer, PassShapeVersion;
+    internal int UnmovedPass, NearMovedPass;
+    internal int HitStart, HitCount;
+
     private bool _appliedTrigger;
     private Vector2 _appliedOffset;
     private float _appliedFriction, _appliedBounciness;
@@ -92,6 +112,7 @@ public abstract class Collider : Component
     /// <summary>Makes the spare fixtures current and the current ones spare (the caller moves them on and off the body).</summary>
     internal void SwapWithSpare()
     {
+        ShapeVersion++;
         for (var i = 0; i < MaxParts; i++)
         {
             (Parts[i], SpareParts[i]) = (SpareParts[i], Parts[i]);
@@ -143,8 +164,24 @@ public abstract class Collider : Component
         var body = Body!;
         var angle = body.Rotation;
         var p = body.Position;
-        return Parts[i].Transformed(new Vector2(p.X, p.Y), MathF.Cos(angle), MathF.Sin(angle));
+        if (body != _worldBody || !SamePose(p, angle, _worldPosition, _worldAngle) || ShapeVersion != _worldShapeVersion)
+        {
+            var cos = MathF.Cos(angle);
+            var sin = MathF.Sin(angle);
+            for (var k = 0; k < PartCount; k++) _worldParts[k] = Parts[k].Transformed(new Vector2(p.X, p.Y), cos, sin);
+            _worldBody = body;
+            _worldPosition = p;
+            _worldAngle = angle;
+            _worldShapeVersion = ShapeVersion;
+        }
+        return _worldParts[i];
     }
+
+    /// <summary>The very same pose, bit for bit (a turned sign of zero counts as a change).</summary>
+    internal static bool SamePose(nkast.Aether.Physics2D.Common.Vector2 p, float angle, nkast.Aether.Physics2D.Common.Vector2 q, float qAngle) =>
+        BitConverter.SingleToInt32Bits(p.X) == BitConverter.SingleToInt32Bits(q.X)
+        && BitConverter.SingleToInt32Bits(p.Y) == BitConverter.SingleToInt32Bits(q.Y)
+        && BitConverter.SingleToInt32Bits(angle) == BitConverter.SingleToInt32Bits(qAngle);
 
     internal void WorldBounds(out Vector2 min, out Vector2 max)
     {

@@ -32,6 +32,16 @@ internal sealed class ContactTracker
         r.Seen = _stamp;
     }
 
+    /// <summary>Trigger pairs touching at the last pass whose two colliders both stood still since (<see cref="Collider.UnmovedPass"/>) touch still.</summary>
+    public void KeepTriggerPairs(int pass)
+    {
+        for (var i = 0; i < _records.Count; i++)
+        {
+            var r = _records[i];
+            if (r.Trigger && r.Seen == _stamp - 1 && r.A.UnmovedPass == pass && r.B.UnmovedPass == pass) r.Seen = _stamp;
+        }
+    }
+
     public bool IsTouching(Collider a, Collider b)
     {
         if (a.Id > b.Id) (a, b) = (b, a);

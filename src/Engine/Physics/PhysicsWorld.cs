@@ -30,6 +30,11 @@ public sealed partial class PhysicsWorld
     private readonly ContactTracker _contacts;
     private readonly QueryReportFixtureDelegate _wakeCallback;
     private readonly QueryReportFixtureDelegate _triggerCallback;
+    private readonly QueryReportFixtureDelegate _movedCallback;
+    // Sized for a busy room at once, so the pass does not grow them in play.
+    private readonly List<Collider> _moved = new(256);
+    private readonly List<Collider> _hits = new(256);
+    private int _pass;
     private int _nextColliderId = 1;
     private int _nextFixtureId = 1;
     private int _queryStamp;
@@ -53,6 +58,7 @@ public sealed partial class PhysicsWorld
         _world.ContactManager.EndContact = OnEndContact;
         _wakeCallback = WakeFound;
         _triggerCallback = TriggerCandidate;
+        _movedCallback = MovedCandidate;
         _circleCallback = CircleCandidate;
         _rayCallback = RayCandidate;
         _pointCallback = PointCandidate;
@@ -271,6 +277,13 @@ public sealed partial class PhysicsWorld
         _scratchColliders.Clear();
     }
 
+    /// <summary>
+    /// Solid contacts as Aether holds them, then the triggers' own pass. Only what moved or changed since
+    /// the last pass is looked at again: a pair of two colliders that stood still touches as it did, and
+    /// a trigger that stood still is asked again only when something that moved came near it. Triggers
+    /// still take their turns in order, each finding its pairs in the order of the tree, so new contacts
+    /// begin in the order a full pass would give them.
+    /// </summary>
     private void GatherContacts()
     {
         _contacts.BeginPass();
@@ -281,13 +294,60 @@ public sealed partial class PhysicsWorld
             if (contact.FixtureA.Tag is not FixtureInfo a || contact.FixtureB.Tag is not FixtureInfo b) continue;
             _contacts.Touch(a.Collider, b.Collider, trigger: false);
         }
+
+        _pass++;
+        _moved.Clear();
+        foreach (var c in _colliders)
+        {
+            if (c.Body is null) continue;
+            if (NoteMoved(c)) _moved.Add(c);
+            else c.UnmovedPass = _pass;
+        }
+        _contacts.KeepTriggerPairs(_pass);
+        // A moved collider marks the still triggers it may touch; a moved trigger keeps its pairs for its turn.
+        _hits.Clear();
+        foreach (var c in _moved)
+        {
+            _triggerOwner = c;
+            c.HitStart = _hits.Count;
+            QueryBounds(c, _movedCallback);
+            c.HitCount = _hits.Count - c.HitStart;
+        }
         foreach (var c in _colliders)
         {
             if (c.Body is null || !c.AppliedTrigger) continue;
-            _triggerOwner = c;
-            QueryBounds(c, _triggerCallback);
+            if (c.UnmovedPass != _pass)
+            {
+                for (var i = 0; i < c.HitCount; i++) _contacts.Touch(c, _hits[c.HitStart + i], trigger: true);
+            }
+            else if (c.NearMovedPass == _pass)
+            {
+                _triggerOwner = c;
+                QueryBounds(c, _triggerCallback);
+            }
         }
         _triggerOwner = null;
+        _moved.Clear();
+        _hits.Clear();
+    }
+
+    /// <summary>Whether the collider's pose, pieces, filter or body changed since the last pass; notes what it is now.</summary>
+    private static bool NoteMoved(Collider c)
+    {
+        var body = c.Body!;
+        var p = body.Position;
+        var angle = body.Rotation;
+        var layer = c.GameObject.Layer;
+        var moved = body != c.PassBody || !Collider.SamePose(p, angle, c.PassPosition, c.PassAngle) || body.BodyType != c.PassBodyType
+            || layer != c.PassLayer || c.ShapeVersion != c.PassShapeVersion;
+        if (!moved) return false;
+        c.PassBody = body;
+        c.PassPosition = p;
+        c.PassAngle = angle;
+        c.PassBodyType = body.BodyType;
+        c.PassLayer = layer;
+        c.PassShapeVersion = c.ShapeVersion;
+        return true;
     }
 
     private bool TriggerCandidate(Fixture fixture)
@@ -297,11 +357,28 @@ public sealed partial class PhysicsWorld
         var other = info.Collider;
         if (other == owner || other.QueryStamp == _queryStamp) return true;
         other.QueryStamp = _queryStamp;
-        if (other.Body == owner.Body) return true;
-        if (owner.Body!.BodyType == BodyType.Static && other.Body!.BodyType == BodyType.Static) return true;
-        if (!LayersCollide(owner.GameObject.Layer, other.GameObject.Layer)) return true;
-        if (PartsOverlap(owner, other)) _contacts.Touch(owner, other, trigger: true);
+        if (TriggerTouches(owner, other)) _contacts.Touch(owner, other, trigger: true);
         return true;
+    }
+
+    private bool MovedCandidate(Fixture fixture)
+    {
+        var owner = _triggerOwner!;
+        if (fixture.Tag is not FixtureInfo info) return true;
+        var other = info.Collider;
+        if (other == owner || other.QueryStamp == _queryStamp) return true;
+        other.QueryStamp = _queryStamp;
+        if (other.AppliedTrigger && other.UnmovedPass == _pass) other.NearMovedPass = _pass;
+        if (owner.AppliedTrigger && TriggerTouches(owner, other)) _hits.Add(other);
+        return true;
+    }
+
+    private bool TriggerTouches(Collider owner, Collider other)
+    {
+        if (other.Body == owner.Body) return false;
+        if (owner.Body!.BodyType == BodyType.Static && other.Body!.BodyType == BodyType.Static) return false;
+        if (!LayersCollide(owner.GameObject.Layer, other.GameObject.Layer)) return false;
+        return PartsOverlap(owner, other);
     }
 
     private static bool PartsOverlap(Collider a, Collider b)
@@ -584,6 +661,7 @@ public sealed partial class PhysicsWorld
         }
         Array.Clear(c.Fixtures);
         c.PartCount = 0;
+        c.ShapeVersion++;
         var rb = c.Attached;
         c.Body = null;
         c.Attached = null;
@@ -654,6 +732,7 @@ public sealed partial class PhysicsWorld
             c.Fixtures[i] = f;
         }
         c.PartCount = count;
+        c.ShapeVersion++;
         c.MarkFieldsApplied();
         ApplyFilter(c);
         if (c.Attached is not null) UpdateMass(c.Attached);
@@ -662,6 +741,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Solid fixtures collide by layer; triggers stay out of Aether's contacts (our own pass sees them).</summary>
     private void ApplyFilter(Collider c)
     {
+        c.ShapeVersion++;
         var layer = c.GameObject.Layer;
         foreach (var f in c.Fixtures)
         {

@@ -46,6 +46,8 @@ public sealed class Runtime : IDisposable
     private readonly List<GameObject> _destroyScratch = new();
     private long _creationIndex;
     private bool _listsHoldDestroyed;
+    // Whether something may be asked to be destroyed at the end of this frame; most frames nothing is.
+    private bool _destroyRequested;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -196,7 +198,11 @@ public sealed class Runtime : IDisposable
     public void Destroy(SceneItem? item, float delaySeconds = 0f)
     {
         if (item is null || item.IsDestroyed) return;
-        if (delaySeconds <= 0) item.IsDestroyRequested = true;
+        if (delaySeconds <= 0)
+        {
+            item.IsDestroyRequested = true;
+            _destroyRequested = true;
+        }
         _destroyQueue.Add((item, Time.GameTimeExact + Math.Max(0, delaySeconds), item.Uses));
     }
 
@@ -327,8 +333,14 @@ public sealed class Runtime : IDisposable
             var c = _pendingFirstFrame[i];
             if (c.IsDestroyed || c.Started) continue;
             // What is being destroyed this frame never starts.
-            if (IsBeingDestroyed(c)) continue;
-            if (!c.IsActiveAndEnabled) { _pendingFirstFrame[kept++] = c; continue; }
+            if (_destroyRequested && IsBeingDestroyed(c)) continue;
+            if (!c.IsActiveAndEnabled)
+            {
+                // Most wait here frame after frame (switched-off panels, rooms not yet entered): written only when the list closes up.
+                if (kept != i) _pendingFirstFrame[kept] = c;
+                kept++;
+                continue;
+            }
             c.Started = true;
             Lifecycle.Invoke(c, Step.FirstFrame);
         }
@@ -372,6 +384,13 @@ public sealed class Runtime : IDisposable
             }
             for (var i = count; i < _destroyQueue.Count; i++) _destroyQueue[kept++] = _destroyQueue[i];
             _destroyQueue.RemoveRange(kept, _destroyQueue.Count - kept);
+        }
+        // Requests made by destruction steps wait for the next frame.
+        _destroyRequested = false;
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            var item = _destroyQueue[i].Item;
+            if (item.IsDestroyRequested && !item.IsDestroyed) _destroyRequested = true;
         }
         CompactLists();
     }

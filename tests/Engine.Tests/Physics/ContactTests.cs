@@ -181,6 +181,68 @@ public class ContactTests
         Assert.Equal(new[] { "triggerBegin Zone Ball", "triggerBegin Ball Zone", "triggerEnd Zone Ball", "triggerEnd Ball Zone" }, kinds);
     }
 
+    public static TheoryData<string> StillChanges => new() { "other's layer now ignored", "layer pair ignored", "zone shrunk", "box made static" };
+
+    /// <summary>Neither side moves, so only the change itself can end the contact, and undoing it begins it again.</summary>
+    [Theory]
+    [MemberData(nameof(StillChanges))]
+    public void A_pair_that_stands_still_ends_when_its_filter_shape_or_body_changes(string change)
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box("Zone", Vector2.Zero, new Vector2(3, 3), trigger: true);
+        var box = s.Box("Box", new Vector2(1, 0), Vector2.One, RigidbodyType2D.Kinematic);
+        var log = zone.AddComponent<ContactLog>();
+        // Long enough for the box to fall asleep.
+        s.Steps(40);
+        Assert.False(box.GetComponent<Rigidbody2D>()!.IsAwake);
+
+        void Apply(bool on)
+        {
+            switch (change)
+            {
+                case "other's layer now ignored":
+                    s.Physics.IgnoreLayerCollision(s.Layer("Default"), s.Layer("Enemy"));
+                    box.Layer = s.Layer(on ? "Enemy" : "Default");
+                    break;
+                case "layer pair ignored": s.Physics.IgnoreLayerCollision(s.Layer("Default"), s.Layer("Default"), on); break;
+                case "zone shrunk": zone.GetComponent<BoxCollider2D>()!.size = on ? new Vector2(0.2f, 0.2f) : new Vector2(3, 3); break;
+                default: box.GetComponent<Rigidbody2D>()!.bodyType = on ? RigidbodyType2D.Static : RigidbodyType2D.Kinematic; break;
+            }
+        }
+
+        Apply(true);
+        s.Steps(3);
+        Assert.Matches("^BC+E$", log.Pattern);
+        Apply(false);
+        s.Steps(3);
+        Assert.Matches("^BC+EBCC$", log.Pattern);
+    }
+
+    [Fact]
+    public void Contacts_that_begin_in_one_step_come_in_the_order_their_triggers_were_made()
+    {
+        using var s = new PhysicsScene();
+        var order = new List<string>();
+        // Made in this order, placed out of it.
+        foreach (var (name, x) in new[] { ("A", 2f), ("B", -2f), ("C", 0f), ("D", 1f), ("E", -1f) })
+            s.Box(name, new Vector2(x, 0), new Vector2(0.5f, 0.5f), trigger: true).AddComponent<BeginOrder>().Order = order;
+        var bar = s.Box("Bar", new Vector2(0, 5), new Vector2(6, 0.5f), RigidbodyType2D.Kinematic);
+        s.Steps(2);
+        Assert.Empty(order);
+
+        bar.Transform.Position = Vector3.Zero;
+        s.Steps(1);
+
+        Assert.Equal(["A", "B", "C", "D", "E"], order);
+    }
+
+    private sealed class BeginOrder : Component
+    {
+        public List<string> Order = null!;
+
+        protected internal override void OnTriggerBegin(Collider other) => Order.Add(GameObject.Name);
+    }
+
     private sealed class Thrower : Component
     {
         protected internal override void OnTriggerBegin(Collider other) => throw new InvalidOperationException("boom");

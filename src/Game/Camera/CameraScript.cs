@@ -35,6 +35,10 @@ public sealed class CameraScript : Component
 
     internal bool HasRoom => hasRoom;
 
+    /// <summary>The box of the room whose limits hold the camera; null before the scene's first room.</summary>
+    internal BoxCollider2D? Room => hasRoom ? _room : null;
+    private BoxCollider2D? _room;
+
     protected override void OnCreate()
     {
         Instances.Claim(ref instance, this);
@@ -99,6 +103,7 @@ public sealed class CameraScript : Component
         bottomLimit = c.Y + o.Y - size.Y * 0.5f + cameraHalfHeight;
         topLimit = c.Y + o.Y + size.Y * 0.5f - cameraHalfHeight;
         hasRoom = true;
+        _room = boundary;
         _newRoom = true;
     }
 

@@ -10,7 +10,9 @@ namespace Game.Scenes;
 /// flips, the player's controls freeze (the panel's <c>Transaction</c> gives them back) and, 0.2 s
 /// later, the camera takes this room's box as its limits. A player who arrives in the room with its
 /// scene (a level start, a reload, an arrival through a passage) has not walked from another room:
-/// the camera takes the box at once, with no transition and no freeze.
+/// the camera takes the box at once, with no transition and no freeze. Rooms may overlap where they
+/// meet: a player who only reaches into the next room and drops back leaves it, and the camera goes
+/// back to the room the player still stands in.
 /// </summary>
 public sealed class BoxScene : Component
 {
@@ -20,6 +22,9 @@ public sealed class BoxScene : Component
     private bool _started;
     // The player stood in the room when it came: its contact, when reported, is no walk-in.
     private bool _arrivalPending;
+    private bool _playerInside;
+    // Scratch list for finding the other rooms; rooms are left seldom, so a look-up then is cheap enough.
+    private static readonly List<BoxScene> Rooms = [];
 
     protected override void OnCreate() => translate = FindPanel();
 
@@ -35,6 +40,7 @@ public sealed class BoxScene : Component
     protected override void OnTriggerBegin(Collider other)
     {
         if (other.GameObject.Tag != "Player") return;
+        _playerInside = true;
         // A contact reported before this room's first frame came with the scene.
         if (!_started)
         {
@@ -50,16 +56,40 @@ public sealed class BoxScene : Component
         if (!translate.IsAlive()) translate = FindPanel();
         translate!.SetActive(!translate.ActiveInHierarchy);
         other.GameObject.GetComponent<PlayerMovement>()!.Enabled = false;
-        CallLater(nameof(Box), BoxDelay);
+        CallLater(nameof(BoxIfStillInside), BoxDelay);
     }
 
     protected override void OnTriggerEnd(Collider other)
     {
-        if (other.GameObject.Tag == "Player") _arrivalPending = false;
+        if (other.GameObject.Tag != "Player") return;
+        _arrivalPending = false;
+        _playerInside = false;
+        HandBack();
     }
 
     /// <summary>Hands this room's box to the camera.</summary>
     public void Box() => CameraScript.instance!.Box(GetComponent<BoxCollider2D>()!);
+
+    /// <summary>The walk-in's hand-over, a fifth of a second late: a player who has dropped back out by then keeps the old room.</summary>
+    public void BoxIfStillInside()
+    {
+        if (_playerInside) Box();
+    }
+
+    /// <summary>The player left this room: when the camera holds its box, the room the player still stands in takes over at once.</summary>
+    private void HandBack()
+    {
+        var camera = CameraScript.instance;
+        if (camera is null || camera.Room != GetComponent<BoxCollider2D>()) return;
+        Runtime.FindComponents(Rooms);
+        foreach (var room in Rooms)
+        {
+            if (room == this || !room._playerInside) continue;
+            room.Box();
+            break;
+        }
+        Rooms.Clear();
+    }
 
     private bool Contains(System.Numerics.Vector3 point)
     {

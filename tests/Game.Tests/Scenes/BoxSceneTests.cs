@@ -98,4 +98,33 @@ public sealed class BoxSceneTests
         Assert.False(rooms.Panel.ActiveSelf);
         Assert.False(rooms.Frozen);
     }
+
+    [Fact]
+    public void A_player_who_reaches_into_the_next_room_and_drops_back_gives_the_camera_back_to_the_room_it_stands_in()
+    {
+        // The first room ends at 35 where the second (30 to 50) begins: they overlap on a wall's width.
+        var rooms = Build(hideAfter: 0f, startX: 15f);
+        using var _ = rooms.Rig;
+        var firstLeft = rooms.Camera.leftLimit;
+        var next = rooms.Rig.Runtime.CreateObject("NextRoom");
+        next.Transform.Position = new Vector3(40f, 0f, 0f);
+        var box = next.AddComponent<BoxCollider2D>();
+        box.isTrigger = true;
+        box.size = new Vector2(20f, 12f);
+        next.AddComponent<BoxScene>();
+        rooms.Rig.Step();
+
+        // A jump that touches the next room and falls back before its box is handed over keeps the first.
+        Enter(rooms, 32f);
+        Enter(rooms, 28f);
+        rooms.Rig.Step(15);
+        Assert.Equal(firstLeft, rooms.Camera.leftLimit, 4);
+
+        // Standing in the overlap long enough hands the next room's box over; leaving it gives the first back.
+        Enter(rooms, 32f);
+        rooms.Rig.Step(15);
+        Assert.Equal(30f + rooms.Camera.cameraHalfWidth, rooms.Camera.leftLimit, 4);
+        Enter(rooms, 28f);
+        Assert.Equal(firstLeft, rooms.Camera.leftLimit, 4);
+    }
 }

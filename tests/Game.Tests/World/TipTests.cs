@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.Input;
+using Engine.Physics;
 using Engine.UI;
+using Game.Camera;
 using Game.World;
 
 namespace Game.Tests.World;
@@ -68,5 +70,29 @@ public sealed class TipTests
         Assert.True(rig.Panel.ActiveSelf);
         Assert.Equal("按住 S 穿过平台", rig.Text.text);
         Assert.DoesNotContain(rig.Bench.Runtime.Log.Recent, l => l.Level == Engine.Diagnostics.LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_tip_by_the_end_of_the_cameras_room_moves_its_panel_in_so_that_none_of_it_is_cut_off()
+    {
+        var rig = Build();
+        using var _ = rig.Bench;
+        var rt = rig.Bench.Runtime;
+        rig.Panel.AddComponent<UiRect>().sizeDelta = new Vector2(7f, 1.6f);
+        var view = rt.CreateObject("Main Camera");
+        view.Tag = "MainCamera";
+        view.AddComponent<Engine.Rendering.Camera>().orthographicSize = 5f;
+        var camera = view.AddComponent<CameraScript>();
+        rig.Bench.Step();
+
+        // The room ends at x 2, half a panel from the first tip; a room narrower than the panel centres it.
+        camera.Box(rig.Bench.Zone("Room", new Vector3(-4f, 0f, 0f), new Vector2(12f, 12f)).GetComponent<BoxCollider2D>()!);
+        rig.Bench.Move(rig.Player, new Vector3(-0.5f, 0f, 0f));
+        Assert.Equal(new Vector3(-1.5f, 5f, 2f), rig.Panel.Transform.Position);
+
+        rig.Bench.Move(rig.Player, new Vector3(-10f, 0f, 0f));
+        camera.Box(rig.Bench.Zone("Closet", new Vector3(1f, 0f, 0f), new Vector2(4f, 12f)).GetComponent<BoxCollider2D>()!);
+        rig.Bench.Move(rig.Player, new Vector3(-0.5f, 0f, 0f));
+        Assert.Equal(1f, rig.Panel.Transform.Position.X, 4);
     }
 }

@@ -27,7 +27,7 @@ public abstract class Collider : Component
     internal Body? Body;
     internal bool OwnsBody;
     internal PlatformEffector2D? Effector;
-    internal int SyncedVersion = -1;
+    internal long SyncedVersion = -1;
     internal bool Registered;
 
     internal readonly ShapePart[] Parts = new ShapePart[MaxParts];

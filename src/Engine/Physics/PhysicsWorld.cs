@@ -144,14 +144,30 @@ public sealed partial class PhysicsWorld
             if (t.Version != rb.SyncedVersion)
             {
                 var p = t.Position;
-                body.SetTransform(new AVector2(p.X, p.Y), PlanarAngle(t.Rotation));
-                if (body.BodyType == BodyType.Static) WakeAround(body);
-                else body.Awake = true;
+                var to = new AVector2(p.X, p.Y);
+                var angle = PlanarAngle(t.Rotation);
+                // A kinematic body with nothing solid on it has no Aether contacts to look for or wake, and
+                // our own trigger pass sees it asleep or awake (bullets, patrollers moved by their transforms).
+                if (body.BodyType == BodyType.Kinematic && !HasSolidFixtures(rb)) body.SetTransformIgnoreContacts(ref to, angle);
+                else
+                {
+                    body.SetTransform(to, angle);
+                    if (body.BodyType == BodyType.Static) WakeAround(body);
+                    else body.Awake = true;
+                }
                 rb.SyncedVersion = t.Version;
                 rb.SyncedPosition = body.Position;
                 rb.SyncedAngle = body.Rotation;
             }
         }
+    }
+
+    private static bool HasSolidFixtures(Rigidbody2D rb)
+    {
+        var colliders = rb.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+            if (!colliders[i].AppliedTrigger && colliders[i].PartCount > 0) return true;
+        return false;
     }
 
     private void ApplyStepInputs(float dt)

@@ -26,7 +26,7 @@ public sealed class Rigidbody2D : Component, IReusable
 
     internal Body? Body;
     internal readonly List<Collider> Colliders = new();
-    internal int SyncedVersion = -1;
+    internal long SyncedVersion = -1;
     internal float SyncedAngle;
     internal nkast.Aether.Physics2D.Common.Vector2 SyncedPosition;
     internal bool InWorld;

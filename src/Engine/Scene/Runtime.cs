@@ -120,6 +120,11 @@ public sealed class Runtime : IDisposable
 
     internal long NextCreationIndex() => _creationIndex++;
 
+    private long _transformStamp;
+
+    /// <summary>The next stamp for a changed transform (see <see cref="Transform.Version"/>).</summary>
+    internal long NextTransformStamp() => ++_transformStamp;
+
     // ---- creation and destruction ----
 
     /// <summary>Creates a live, active object at the root of the active scene (or under <paramref name="parent"/>).</summary>

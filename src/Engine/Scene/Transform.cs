@@ -21,12 +21,26 @@ public sealed class Transform
     public int ChildCount => _children.Count;
 
     /// <summary>Grows on every change of this transform or of a parent; physics uses it to see direct moves.</summary>
-    public int Version { get; private set; }
+    // Each change stamps the changed transform with its runtime's next number, and the version is the
+    // newest stamp on the way up: a move reaches the children without walking them (an enemy's health
+    // bar, a body's hit boxes), and a reparented transform is stamped anew, so it never goes back.
+    public long Version
+    {
+        get
+        {
+            var v = _stamp;
+            for (var p = Parent; p is not null; p = p.Parent)
+                if (p._stamp > v) v = p._stamp;
+            return v;
+        }
+    }
+
+    private long _stamp;
 
     // Poses at the start and end of the last physics step that moved this transform (see Rendering.DrawPoses).
     internal Vector3 StepStartPosition, StepEndPosition;
     internal Quaternion StepStartRotation = Quaternion.Identity, StepEndRotation = Quaternion.Identity;
-    internal int StepEndVersion;
+    internal long StepEndVersion;
     internal long StartedStep = -1, PosedStep = -1;
     internal bool SnapInStep;
 
@@ -151,11 +165,7 @@ public sealed class Transform
 
     internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
 
-    private void Touch()
-    {
-        Version++;
-        foreach (var child in _children) child.Touch();
-    }
+    private void Touch() => _stamp = GameObject.Runtime.NextTransformStamp();
 
     private static float SafeDivide(float a, float b) => b == 0 ? 0 : a / b;
 }

@@ -12,6 +12,7 @@ public class ContactTests
         "dynamic box lands on static ground and rests",
         "kinematic trigger swept across a static wall",
         "body moved by position through a static trigger",
+        "kinematic trigger moved by position across a sleeping box",
         "static trigger over a static collider",
         "kinematic solid through a static solid",
     };
@@ -47,6 +48,14 @@ public class ContactTests
                 var walker = s.Box("Walker", new Vector2(-3, 0), new Vector2(0.5f, 0.5f), RigidbodyType2D.Dynamic);
                 walker.GetComponent<Rigidbody2D>()!.gravityScale = 0;
                 return (zone, walker, _ => walker.Transform.Translate(new Vector3(0.1f, 0, 0), inWorldSpace: true), "^BC+E$", true);
+            }
+            case "kinematic trigger moved by position across a sleeping box":
+            {
+                var box = s.Box("Box", Vector2.Zero, Vector2.One, RigidbodyType2D.Dynamic);
+                box.GetComponent<Rigidbody2D>()!.gravityScale = 0;
+                var blade = s.Box("Blade", new Vector2(-3, 0), new Vector2(0.5f, 0.5f), RigidbodyType2D.Kinematic, trigger: true);
+                // Both asleep by the time they meet: the box at rest, the blade with no velocity of its own.
+                return (box, blade, i => { if (i >= 30) blade.Transform.Translate(new Vector3(0.1f, 0, 0), inWorldSpace: true); }, "^BC+E$", true);
             }
             case "static trigger over a static collider":
             {

@@ -195,5 +195,17 @@ public class TransformTests
         child.LocalRotation = Approx.Euler(0, 0, 5);
         Assert.True(child.Version > before);
         Assert.Equal(parentBefore, parent.Version);
+
+        // A grandparent's move reaches the grandchild; moved under a transform that changed less, the
+        // rider's version still only goes up.
+        var grandchild = Make("Hat", child);
+        before = grandchild.Version;
+        parent.Position = new Vector3(2, 0, 0);
+        Assert.True(grandchild.Version > before);
+        var still = Make("Still");
+        before = child.Version;
+        child.SetParent(still);
+        Assert.True(child.Version > before);
+        Assert.True(grandchild.Version > before);
     }
 }

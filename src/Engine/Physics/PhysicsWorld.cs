@@ -257,8 +257,9 @@ public sealed partial class PhysicsWorld
             if (!e.Changed) continue;
             e.MarkApplied();
             // A resting body sleeps and its contact never reaches PreSolve: wake it so a flip takes effect.
-            foreach (var comp in e.GameObject.Components)
-                if (comp is Collider { Body: not null } c) WakeTouching(c.Body);
+            var components = e.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Collider { Body: not null } c) WakeTouching(c.Body);
         }
     }
 
@@ -571,8 +572,9 @@ public sealed partial class PhysicsWorld
         e.InWorld = true;
         e.MarkApplied();
         _effectors.Add(e);
-        foreach (var comp in e.GameObject.Components)
-            if (comp is Collider c) c.Effector = e;
+        var components = e.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider c) c.Effector = e;
     }
 
     internal void RemoveEffector(PlatformEffector2D e)
@@ -580,9 +582,10 @@ public sealed partial class PhysicsWorld
         if (!e.InWorld) return;
         e.InWorld = false;
         _effectors.Remove(e);
-        foreach (var comp in e.GameObject.Components)
+        var components = e.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (comp is not Collider c || c.Effector != e) continue;
+            if (components[i] is not Collider c || c.Effector != e) continue;
             c.Effector = null;
             if (c.Body is not null) WakeTouching(c.Body);
         }
@@ -590,8 +593,9 @@ public sealed partial class PhysicsWorld
 
     internal void OnLayerChanged(GameObject go)
     {
-        foreach (var comp in go.Components)
-            if (comp is Collider c) Refilter(c);
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider c) Refilter(c);
     }
 
     /// <summary>New layer rules for a collider; bodies resting on it wake, or they would hang in the air.</summary>
@@ -611,8 +615,12 @@ public sealed partial class PhysicsWorld
     private static Rigidbody2D? NearestBody(Collider c)
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
-            foreach (var comp in t.GameObject.Components)
-                if (comp is Rigidbody2D { InWorld: true } rb) return rb;
+        {
+            // By index: a foreach over the read-only list would box its enumerator on every switch-on.
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Rigidbody2D { InWorld: true } rb) return rb;
+        }
         return null;
     }
 

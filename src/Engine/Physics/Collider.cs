@@ -36,6 +36,7 @@ public abstract class Collider : Component
 
     // The pieces and fixtures of the shape before the last change, off the body. Turning round mirrors
     // an off-centre shape to the other side and back, so a turn swaps these in instead of building anew.
+    // While the collider is switched off, both sets stay parked, so it comes back facing either way.
     internal readonly ShapePart[] SpareParts = new ShapePart[MaxParts];
     internal int SparePartCount;
     internal readonly Fixture?[] SpareFixtures = new Fixture?[MaxParts];
@@ -45,7 +46,7 @@ public abstract class Collider : Component
     internal Quaternion ShapeBodyRotation;
     internal Vector3 ShapeBodyScale;
 
-    /// <summary>The body whose fixtures this collider keeps as its spare while it is switched off.</summary>
+    /// <summary>The body whose fixtures this collider keeps, both sets off it, while it is switched off.</summary>
     internal Body? ParkedOn;
 
     /// <summary>Grows whenever the pieces, the fixtures or their filter change.</summary>
@@ -121,12 +122,16 @@ public abstract class Collider : Component
         (PartCount, SparePartCount) = (SparePartCount, PartCount);
     }
 
-    /// <summary>Whether the spare pieces are exactly <paramref name="parts"/>, same numbers in the same order, as new fixtures would be.</summary>
-    internal bool SpareIs(ReadOnlySpan<ShapePart> parts, int count)
+    /// <summary>Whether the current pieces are exactly <paramref name="parts"/>, same numbers in the same order, as new fixtures would be.</summary>
+    internal bool CurrentIs(ReadOnlySpan<ShapePart> parts, int count) => Exactly(Parts, PartCount, parts, count);
+
+    internal bool SpareIs(ReadOnlySpan<ShapePart> parts, int count) => Exactly(SpareParts, SparePartCount, parts, count);
+
+    private static bool Exactly(ReadOnlySpan<ShapePart> a, int countA, ReadOnlySpan<ShapePart> b, int countB)
     {
-        if (SparePartCount != count || count == 0) return false;
-        for (var i = 0; i < count; i++)
-            if (!Exactly(SpareParts[i], parts[i])) return false;
+        if (countA != countB || countA == 0) return false;
+        for (var i = 0; i < countA; i++)
+            if (!Exactly(a[i], b[i])) return false;
         return true;
     }
 
@@ -138,6 +143,13 @@ public abstract class Collider : Component
         ParkedOn = null;
         Array.Clear(SpareFixtures);
         SparePartCount = 0;
+    }
+
+    internal void DropCurrent()
+    {
+        ShapeVersion++;
+        Array.Clear(Fixtures);
+        PartCount = 0;
     }
 
     private static bool SameShape(ReadOnlySpan<ShapePart> a, int countA, ReadOnlySpan<ShapePart> b, int countB)

@@ -643,10 +643,27 @@ public sealed partial class PhysicsWorld
             c.OwnsBody = true;
         }
         var n = c.BuildParts(MapFor(c), _scratchParts);
-        if (c.ParkedOn is not null && c.ParkedOn == c.Body && !c.FieldsChanged && c.SpareIs(_scratchParts, n)) PutBackParked(c);
+        if (c.ParkedOn is not null && c.ParkedOn == c.Body && !c.FieldsChanged)
+        {
+            // Facing the way it was switched off, or the other way (a turn while it was off).
+            if (c.CurrentIs(_scratchParts, n)) PutBackParked(c);
+            else if (c.SpareIs(_scratchParts, n))
+            {
+                c.SwapWithSpare();
+                PutBackParked(c);
+            }
+            else
+            {
+                // The set it was switched off with stays as the spare, as a change of pose keeps it.
+                c.DropSpare();
+                c.SwapWithSpare();
+                BuildFixtures(c, n);
+            }
+        }
         else
         {
             c.DropSpare();
+            c.DropCurrent();
             BuildFixtures(c, n);
         }
         c.ParkedOn = null;
@@ -655,11 +672,10 @@ public sealed partial class PhysicsWorld
         if (c.OwnsBody && !c.AppliedTrigger) WakeAround(c.Body!);
     }
 
-    /// <summary>A hit box switched off and on again gets its own fixtures back instead of new ones.</summary>
+    /// <summary>A hit box switched off and on again gets its own current fixtures back instead of new ones.</summary>
     private void PutBackParked(Collider c)
     {
         var body = c.Body!;
-        c.SwapWithSpare();
         foreach (var f in c.Fixtures)
         {
             if (f is null) continue;
@@ -674,17 +690,18 @@ public sealed partial class PhysicsWorld
     {
         if (c.Body is null) return;
         WakeBodyAndTouching(c.Body);
-        c.DropSpare();
-        if (c.OwnsBody) _world.Remove(c.Body);
+        if (c.OwnsBody)
+        {
+            _world.Remove(c.Body);
+            c.DropSpare();
+            c.DropCurrent();
+        }
         else
         {
-            // Kept off the body as the spare: switched on again unchanged on the same body, they go back on.
+            // Both sets kept off the body: switched on again unchanged on the same body, one goes back on.
             TakeFixturesOff(c);
-            c.SwapWithSpare();
             c.ParkedOn = c.Body;
         }
-        Array.Clear(c.Fixtures);
-        c.PartCount = 0;
         c.ShapeVersion++;
         var rb = c.Attached;
         c.Body = null;

@@ -476,6 +476,9 @@ public sealed class Animator : Component, IReusable
             for (var i = 0; i < slots.Length; i++) slots[i].On = false;
     }
 
+    // Its tables for the controller, made at load instead of at the first spawn.
+    void IReusable.Prepare() => EnsureBound();
+
     private bool HasBehaviours()
     {
         foreach (var entries in _behaviours)

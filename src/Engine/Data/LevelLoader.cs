@@ -142,9 +142,10 @@ public sealed class LevelLoader
 
     /// <summary>
     /// Binds a scene's objects (<see cref="Bind"/>), then builds one copy of every template they refer
-    /// to, and of the templates those refer to, and throws the copies away: what is spawned only in play
-    /// (its animations, clips, sounds) is read and checked while the level loads, and a fault fails the
-    /// load naming its file. A template that passed once is not checked again.
+    /// to, and of the templates those refer to: what is spawned only in play (its animations, clips,
+    /// sounds) is read and checked while the level loads, and a fault fails the load naming its file. A
+    /// template that passed once is not checked again. The copies are thrown away, or, of a pooled
+    /// template, kept ready in its pool, which is filled up to the template's "pool" count.
     /// </summary>
     internal void BindAndCheck(BuildBatch batch, Func<string, GameObject?> resolveInScene, Scene scene)
     {
@@ -161,31 +162,40 @@ public sealed class LevelLoader
         CheckTemplates(referenced, scene);
     }
 
+    /// <summary>What a level load does for the templates it refers to, for one taken up after the load: checked, and its pool filled.</summary>
+    internal void MakeReady(Template template, Scene scene) => CheckTemplates([template], scene);
+
     private void CheckTemplates(List<Template> referenced, Scene scene)
     {
         var queue = new Queue<Template>(referenced);
+        var seen = new HashSet<Template>();
         var noted = new List<Template>();
         while (queue.TryDequeue(out var template))
         {
+            if (template is not LevelTemplate level || !seen.Add(template)) continue;
             // Marked before its copy is built, so a template that spawns itself is checked once.
-            if (template is not LevelTemplate level || !_checked.Add(template)) continue;
-            _noted = noted;
-            try
+            if (_checked.Add(template))
             {
-                _runtime.DestroyNow(level.Build(_runtime, scene));
+                _noted = noted;
+                try
+                {
+                    _runtime.EndCheckedCopy(level.Build(_runtime, scene));
+                }
+                catch
+                {
+                    _checked.Remove(template);
+                    throw;
+                }
+                finally
+                {
+                    _noted = null;
+                }
+                foreach (var next in noted) queue.Enqueue(next);
+                noted.Clear();
             }
-            catch
-            {
-                _checked.Remove(template);
-                throw;
-            }
-            finally
-            {
-                _noted = null;
-            }
-            foreach (var next in noted) queue.Enqueue(next);
+            // A pooled template's checked copy waits in its pool; copies used up in the last level are made again.
+            level.FillPool(_runtime, scene);
             foreach (var next in level.PlannedTemplates()) queue.Enqueue(next);
-            noted.Clear();
         }
     }
 
@@ -208,7 +218,7 @@ public sealed class LevelLoader
         try
         {
             var full = _runtime.Assets.FilePath(key);
-            var description = _reader.Read(ObjectDescriptionReader.ParseFile(key, full), key, "");
+            var description = _reader.Read(ObjectDescriptionReader.ParseFile(key, full), key, "", templateRoot: true);
             description.TemplateFiles.Add(key);
             _templateDescriptions[key] = description;
             return description;
@@ -235,6 +245,13 @@ public sealed class LevelLoader
         {
             _plan ??= TemplatePlan.Prepare(loader, runtime, description);
             return _plan.Build(scene);
+        }
+
+        /// <summary>Builds copies into the plan's pool until it holds as many as the template keeps ready.</summary>
+        internal void FillPool(Runtime runtime, Scene scene)
+        {
+            if (_plan is null) return;
+            while (_plan.WantsCopies) runtime.EndCheckedCopy(_plan.BuildNew(scene));
         }
 
         /// <summary>The templates its plan holds as ready values (empty before the first copy).</summary>

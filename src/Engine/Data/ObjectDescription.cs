@@ -29,6 +29,9 @@ internal sealed class ObjectDescription
     public List<ComponentDescription> Components { get; init; } = new();
     public List<ObjectDescription> Children { get; init; } = new();
 
+    /// <summary>A template file's own "pool": copies of a pooled template a level load keeps ready.</summary>
+    public int? Pool { get; set; }
+
     /// <summary>Template files this object is a copy of (a template and its bases); their paths resolve from here.</summary>
     public List<string> TemplateFiles { get; init; } = new();
 
@@ -39,7 +42,7 @@ internal sealed class ObjectDescription
     {
         var copy = new ObjectDescription
         {
-            Name = Name, Tag = Tag, Layer = Layer, Active = Active, Position = Position, Rotation = Rotation, Scale = Scale, File = File,
+            Name = Name, Tag = Tag, Layer = Layer, Active = Active, Position = Position, Rotation = Rotation, Scale = Scale, File = File, Pool = Pool,
             TemplateFiles = new(TemplateFiles),
         };
         foreach (var c in Components) copy.Components.Add(c.Clone());

@@ -22,8 +22,11 @@ internal sealed class ObjectDescriptionReader
     /// <summary>Parses a whole file into a JSON element that outlives the document.</summary>
     public static JsonElement ParseFile(string contentPath, string fullPath) => JsonFile.Read(fullPath, contentPath);
 
-    /// <summary>Reads one object and its children; <paramref name="path"/> is its path in the file, for errors.</summary>
-    public ObjectDescription Read(JsonElement json, string file, string path)
+    /// <summary>
+    /// Reads one object and its children; <paramref name="path"/> is its path in the file, for errors. The
+    /// root of a template file (<paramref name="templateRoot"/>) may also say how many copies to keep ready ("pool").
+    /// </summary>
+    public ObjectDescription Read(JsonElement json, string file, string path, bool templateRoot = false)
     {
         if (json.ValueKind != JsonValueKind.Object)
             throw new LevelDataException($"{file}: object '{path}': expected an object, got {json.ValueKind}");
@@ -31,8 +34,10 @@ internal sealed class ObjectDescriptionReader
         if (json.TryGetProperty("name", out var early) && early.ValueKind == JsonValueKind.String) path += early.GetString();
         foreach (var property in json.EnumerateObject())
         {
+            if (templateRoot && property.Name == "pool") continue;
             if (Array.IndexOf(ObjectKeys, property.Name) < 0)
-                throw new LevelDataException($"{file}: object '{path}': unknown key '{JsonFile.Shown(property.Name)}' (an object has {string.Join(", ", ObjectKeys)})");
+                throw new LevelDataException($"{file}: object '{path}': unknown key '{JsonFile.Shown(property.Name)}' (an object has {string.Join(", ", ObjectKeys)}" +
+                    (property.Name == "pool" ? "; 'pool' belongs on the root of a template file)" : ")"));
         }
 
         ObjectDescription description;
@@ -59,6 +64,12 @@ internal sealed class ObjectDescriptionReader
         description.Name = name;
         path = parentPath + name;
         ApplyObjectKeys(description, json, file, path);
+        if (templateRoot && json.TryGetProperty("pool", out var pool))
+        {
+            if (pool.ValueKind != JsonValueKind.Number || !pool.TryGetInt32(out var count) || count < 1)
+                throw new LevelDataException($"{file}: object '{path}': 'pool' must be a whole number of copies, 1 or more");
+            description.Pool = count;
+        }
 
         if (json.TryGetProperty("overrides", out var overrides)) ApplyOverrides(description.FindPath, overrides, file, path, $"object '{path}'");
         return description;

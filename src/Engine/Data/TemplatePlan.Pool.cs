@@ -15,7 +15,11 @@ internal sealed class PooledCopy(TemplatePlan plan, GameObject[] objects)
 internal sealed partial class TemplatePlan
 {
     private bool _pooled;
+    private int _keepReady = 1;
     private readonly Stack<PooledCopy> _returned = new();
+
+    /// <summary>Whether the pool holds fewer than the copies a level load keeps ready: the template's "pool", else the one it checked.</summary>
+    internal bool WantsCopies => _pooled && _returned.Count < _keepReady;
 
     /// <summary>Only templates whose every component can put itself back, with no field read anew per copy.</summary>
     private bool CanPool()

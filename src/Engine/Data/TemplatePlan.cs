@@ -45,6 +45,12 @@ internal sealed partial class TemplatePlan
         plan.AddObject(root, -1, "", descriptions);
         for (var i = 0; i < descriptions.Count; i++) plan.AddFields(loader, i, descriptions);
         plan._pooled = plan.CanPool();
+        if (root.Pool is { } keep)
+        {
+            if (!plan._pooled)
+                throw new LevelDataException($"{root.File}: 'pool' keeps copies ready, but only a template whose every component can be reused, with no field read anew for each copy, is pooled");
+            plan._keepReady = keep;
+        }
         return plan;
     }
 
@@ -145,9 +151,11 @@ internal sealed partial class TemplatePlan
     private GameObject[]? _scratch;
 
     /// <summary>Builds a copy, not yet live, and fills its fields.</summary>
-    public GameObject Build(Scene scene)
+    public GameObject Build(Scene scene) => _pooled && _returned.Count > 0 ? Revive(_returned.Pop(), scene) : BuildNew(scene);
+
+    /// <summary>A new copy, even while the pool holds some.</summary>
+    public GameObject BuildNew(Scene scene)
     {
-        if (_pooled && _returned.Count > 0) return Revive(_returned.Pop(), scene);
         var objects = _scratch ?? new GameObject[_objects.Count];
         _scratch = null;
         try

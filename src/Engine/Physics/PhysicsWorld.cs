@@ -499,6 +499,15 @@ public sealed partial class PhysicsWorld
             var v = rb.TakeVelocityBeforeLife();
             if (v != Vector2.Zero) rb.Body.LinearVelocity = new AVector2(v.X, v.Y);
         }
+        else if (rb.Body.World is null)
+        {
+            // Made ahead with its pooled copy: it joins the world now, as a new one would.
+            _world.Add(rb.Body);
+            rb.Body.SetTransform(pos, angle);
+            rb.Body.BodyType = ToAether(rb.bodyType);
+            var v = rb.TakeVelocityBeforeLife();
+            if (v != Vector2.Zero) rb.Body.LinearVelocity = new AVector2(v.X, v.Y);
+        }
         else
         {
             rb.Body.SetTransform(pos, angle);
@@ -756,7 +765,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Creates the fixtures of the <paramref name="count"/> pieces in the scratch buffer.</summary>
     private void BuildFixtures(Collider c, int count)
     {
-        var body = c.Body!;
+        MakeFixtures(c, count, c.Body!);
+        ApplyFilter(c);
+        if (c.Attached is not null) UpdateMass(c.Attached);
+    }
+
+    /// <summary>The fixtures of the <paramref name="count"/> pieces in the scratch buffer, on <paramref name="body"/> or, with none, loose (they get their id when they go on).</summary>
+    private void MakeFixtures(Collider c, int count, Body? body)
+    {
         var density = c.isTrigger ? 0f : 1f;
         for (var i = 0; i < count; i++)
         {
@@ -765,8 +781,8 @@ public sealed partial class PhysicsWorld
             nkast.Aether.Physics2D.Collision.Shapes.Shape shape = part.Kind == ShapeKind.Circle
                 ? new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(part.Radius, density) { Position = new AVector2(part.Center.X, part.Center.Y) }
                 : new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(CounterClockwise(part), density);
-            var f = body.CreateFixture(shape);
-            f.Tag = new FixtureInfo(c, _nextFixtureId++);
+            var f = body is null ? new Fixture(shape) : body.CreateFixture(shape);
+            f.Tag = new FixtureInfo(c, body is null ? 0 : _nextFixtureId++);
             f.Friction = c.friction;
             f.Restitution = c.bounciness;
             f.IsSensor = c.isTrigger;
@@ -775,8 +791,6 @@ public sealed partial class PhysicsWorld
         c.PartCount = count;
         c.ShapeVersion++;
         c.MarkFieldsApplied();
-        ApplyFilter(c);
-        if (c.Attached is not null) UpdateMass(c.Attached);
     }
 
     /// <summary>Solid fixtures collide by layer; triggers stay out of Aether's contacts (our own pass sees them).</summary>
@@ -854,10 +868,11 @@ public sealed partial class PhysicsWorld
     // Worked out level by level in local space, not from world positions: a box at rest on its body
     // gets the very same pieces wherever the body stands, so a hit box switched on again finds its
     // spare fixtures equal and builds none.
-    private static PlanarMap MapFor(Collider c)
+    private static PlanarMap MapFor(Collider c) => MapFor(c, c.Attached?.Transform ?? c.Transform);
+
+    private static PlanarMap MapFor(Collider c, Transform frame)
     {
         var t = c.Transform;
-        var frame = c.Attached?.Transform ?? t;
         Vector3 o = Vector3.Zero, ex = Vector3.UnitX, ey = Vector3.UnitY;
         for (var x = t; x != frame; x = x.Parent!)
         {

@@ -8,4 +8,10 @@ namespace Engine;
 public interface IReusable
 {
     void Reuse();
+
+    /// <summary>
+    /// For a copy kept ready at level load that has never been in play: makes now what its first use
+    /// would make (its own tables, say), so that use allocates nothing. Most parts need nothing.
+    /// </summary>
+    void Prepare() { }
 }

@@ -400,6 +400,25 @@ public sealed class Runtime : IDisposable
         CompactLists();
     }
 
+    /// <summary>
+    /// Ends a copy built at load only to check its template: a pooled template's goes to its pool with
+    /// its bodies and fixtures made, so the first spawn in play builds nothing; any other is destroyed.
+    /// </summary>
+    internal void EndCheckedCopy(GameObject root)
+    {
+        DestroyNow(root, mayPool: true);
+        if (!root.GoingToPool) return;
+        var objects = root.Pooled!.Objects;
+        Physics.Prepare(objects);
+        foreach (var go in objects)
+        {
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++) ((IReusable)components[i]).Prepare();
+        }
+        // It may be taken up again before a frame ends: no list may still hold it then.
+        CompactLists();
+    }
+
     /// <summary>Destruction at once; the engine uses it at the end of a frame and when a scene is unloaded.</summary>
     internal void DestroyNow(SceneItem item, bool mayPool = false)
     {

@@ -45,7 +45,7 @@ public sealed class PooledTemplateTests : IDisposable
                   "children": [ { "name": "Glow", "position": [0, 1, 0] } ] }
                 """)
             .Write("templates/shot.json", """
-                { "name": "Shot", "components": [
+                { "name": "Shot", "pool": 3, "components": [
                     { "type": "Rigidbody2D", "gravityScale": 0 },
                     { "type": "CircleCollider2D", "isTrigger": true, "radius": 0.25 },
                     { "type": "Touches" } ] }
@@ -127,6 +127,51 @@ public sealed class PooledTemplateTests : IDisposable
         var again = SpawnFrom("Rifle");
         Assert.NotSame(bolt, again);
         Assert.Equal(2, again.GetComponent<Sample>()!.count);
+    }
+
+    [Fact]
+    public void A_level_load_keeps_the_pool_count_ready_and_a_copy_made_there_plays_as_a_new_one()
+    {
+        // Made before this marker: by the load, not by the spawn.
+        var marker = _runtime.CreateObject("Marker");
+        var shots = Enumerable.Range(0, 4).Select(i => SpawnFrom("Cannon", x: 4 + i)).ToList();
+        Assert.Equal(4, shots.Distinct().Count());
+        Assert.All(shots.Take(3), shot => Assert.True(shot.CreationIndex < marker.CreationIndex));
+        Assert.True(shots[3].CreationIndex > marker.CreationIndex);
+        // Without a count, the copy the load checked is the one kept.
+        Assert.True(SpawnFrom("Gun").CreationIndex < marker.CreationIndex);
+        Assert.True(SpawnFrom("Gun").CreationIndex > marker.CreationIndex);
+
+        Spawn.Frames(_runtime, 2);
+        var first = shots[0];
+        var body = first.GetComponent<Engine.Physics.Rigidbody2D>()!;
+        Assert.Equal((new Vector2(4, 0), Vector2.Zero), (body.Position, body.Velocity));
+        Assert.Equal(0, first.GetComponent<Touches>()!.begun);
+        first.Transform.Position = new Vector3(10, 0, 0);
+        Spawn.Frames(_runtime, 2);
+        Assert.Equal(1, first.GetComponent<Touches>()!.begun);
+
+        // Copies still in play when the level goes are lost with it; the next load makes the count again.
+        Assert.True(_runtime.Scenes.LoadNow("s"), _runtime.Scenes.LastError);
+        var again = _runtime.CreateObject("Marker");
+        var next = Enumerable.Range(0, 3).Select(_ => SpawnFrom("Cannon")).ToList();
+        Assert.All(next, shot => Assert.True(shot.CreationIndex < again.CreationIndex));
+        Assert.All(next, shot => Assert.DoesNotContain(shot, shots));
+    }
+
+    [Theory]
+    [InlineData("templates/shot.json", """{ "name": "Shot", "pool": 0, "components": [ { "type": "Touches" } ] }""", "'pool' must be a whole number of copies, 1 or more")]
+    [InlineData("templates/shot.json", """{ "name": "Shot", "pool": "3", "components": [ { "type": "Touches" } ] }""", "'pool' must be a whole number of copies, 1 or more")]
+    [InlineData("templates/shot.json", """{ "name": "Shot", "children": [ { "name": "Spark", "pool": 2 } ] }""", "'pool' belongs on the root of a template file")]
+    [InlineData("templates/bolt.json", """{ "name": "Bolt", "pool": 2, "components": [ { "type": "Sample" } ] }""", "only a template whose every component can be reused")]
+    public void A_pool_count_that_cannot_be_kept_fails_the_load_naming_the_template(string file, string json, string message)
+    {
+        using var content = new ContentFixture();
+        content.Write(file, json).Scenes(("s", $$"""{ "objects": [ { "name": "Gun", "components": [ { "type": "Sample", "prefab": "{{file}}" } ] } ] }"""));
+        using var runtime = content.CreateRuntime();
+        Assert.False(runtime.Scenes.LoadNow("s"));
+        Assert.Contains(file, runtime.Scenes.LastError);
+        Assert.Contains(message, runtime.Scenes.LastError);
     }
 
     [Fact]

@@ -9,12 +9,19 @@ namespace Engine.Physics;
 internal sealed class ContactTracker
 {
     private readonly Runtime _runtime;
-    private readonly Dictionary<long, ContactRecord> _byKey = new();
-    private readonly List<ContactRecord> _records = new();
-    private readonly Stack<ContactRecord> _pool = new();
+    // A fight in a level keeps some twenty pairs touching at its busiest: room for three times that is
+    // made up front, so a new busiest moment allocates nothing. More are made if ever needed.
+    private const int PairsAhead = 64;
+    private readonly Dictionary<long, ContactRecord> _byKey = new(2 * PairsAhead);
+    private readonly List<ContactRecord> _records = new(2 * PairsAhead);
+    private readonly Stack<ContactRecord> _pool = new(PairsAhead);
     private int _stamp;
 
-    public ContactTracker(Runtime runtime) => _runtime = runtime;
+    public ContactTracker(Runtime runtime)
+    {
+        _runtime = runtime;
+        for (var i = 0; i < PairsAhead; i++) _pool.Push(new ContactRecord());
+    }
 
     public void BeginPass() => _stamp++;
 

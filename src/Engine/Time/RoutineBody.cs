@@ -10,7 +10,8 @@ namespace Engine;
 /// </summary>
 public abstract class RoutineBody : IEnumerator
 {
-    private Routine? _handle;
+    // Made with the body, so a body made ahead (a pool filled up front) starts its first run without allocating.
+    private Routine _handle = new();
 
     /// <summary>What the last step waits for: null (one frame), a <see cref="WaitSeconds"/> or a <see cref="WaitRealSeconds"/>.</summary>
     public object? Current { get; protected set; }
@@ -25,7 +26,7 @@ public abstract class RoutineBody : IEnumerator
     internal Routine HandleFor(Component owner)
     {
         // A run stopped this frame stays listed until the routine step; the new run gets its own handle.
-        if (_handle is null || _handle.Listed) _handle = new Routine();
+        if (_handle.Listed) _handle = new Routine();
         _handle.Begin(owner, this);
         return _handle;
     }
@@ -44,6 +45,14 @@ public abstract class PooledRoutine<T> : RoutineBody where T : PooledRoutine<T>,
         body._pool = pool;
         body.Current = null;
         return body;
+    }
+
+    /// <summary>Puts new bodies in <paramref name="pool"/> until it holds <paramref name="count"/>, so the runs a fight overlaps take none in play.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "Called as Body.Fill(pool, n) on the routine's own type, which names T.")]
+    public static Stack<T> Fill(Stack<T> pool, int count)
+    {
+        while (pool.Count < count) pool.Push(new T());
+        return pool;
     }
 
     protected internal override void OnEnded()

@@ -57,7 +57,8 @@ public sealed class Routine
 internal sealed class RoutineScheduler
 {
     private readonly Runtime _runtime;
-    private readonly List<Routine> _routines = new();
+    // Room for the routines of a busy fight (holds, pauses, shakes, effects), so a new busiest moment does not grow it.
+    private readonly List<Routine> _routines = new(64);
 
     public RoutineScheduler(Runtime runtime) => _runtime = runtime;
 

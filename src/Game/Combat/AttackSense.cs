@@ -36,7 +36,8 @@ public sealed class AttackSense : Component
     }
 
     private readonly Shake _shake;
-    private readonly Stack<Pause> _pauses = new();
+    // Every hit pauses and a busy fight overlaps a few; made ahead, with more made if ever needed.
+    private readonly Stack<Pause> _pauses = Pause.Fill(new(), 8);
 
     public AttackSense() => _shake = new Shake(this);
 

@@ -93,5 +93,6 @@ public sealed partial class PlayerMovement
         }
     }
 
-    private readonly Stack<CanMove> _holds = new();
+    // A strike and a throw close together overlap their holds; made ahead, with more made if ever needed.
+    private readonly Stack<CanMove> _holds = CanMove.Fill(new(), 4);
 }

@@ -4,9 +4,34 @@ public enum LogLevel { Info, Warning, Error }
 
 public readonly record struct LogLine(long Frame, LogLevel Level, string Text)
 {
-    public override string ToString() => Level == LogLevel.Info
-        ? $"[frame {Frame}] {Text}"
-        : $"[frame {Frame}] {Level.ToString().ToUpperInvariant()}: {Text}";
+    public override string ToString()
+    {
+        Span<char> buffer = stackalloc char[256];
+        return TryRender(buffer, out var n) ? new string(buffer[..n]) : Level == LogLevel.Info
+            ? $"[frame {Frame}] {Text}"
+            : $"[frame {Frame}] {LevelName}: {Text}";
+    }
+
+    /// <summary>The line as written to the console and the file, into <paramref name="into"/>; false when it does not fit.</summary>
+    // Piece by piece: an interpolated write boxes the frame number until the method is compiled fully.
+    public bool TryRender(Span<char> into, out int written)
+    {
+        written = 0;
+        if (!Append(into, ref written, "[frame ") || !Frame.TryFormat(into[written..], out var digits)) return false;
+        written += digits;
+        if (!Append(into, ref written, "] ")) return false;
+        if (Level != LogLevel.Info && !(Append(into, ref written, LevelName) && Append(into, ref written, ": "))) return false;
+        return Append(into, ref written, Text);
+    }
+
+    private static bool Append(Span<char> into, ref int written, string text)
+    {
+        if (!text.AsSpan().TryCopyTo(into[written..])) return false;
+        written += text.Length;
+        return true;
+    }
+
+    private string LevelName => Level == LogLevel.Warning ? "WARNING" : "ERROR";
 }
 
 /// <summary>
@@ -20,6 +45,8 @@ public sealed class DebugLog : IDisposable
     // Its full size from the start: a ring that grows as it fills allocates in the middle of play.
     private readonly Queue<LogLine> _recent = new(RecentCapacity + 1);
     private StreamWriter? _file;
+    // Lines are rendered here for the console and the file, so a line logged in play allocates nothing.
+    private readonly char[] _rendered = new char[512];
 
     public DebugLog(Func<long> frame) => _frame = frame;
 
@@ -67,7 +94,7 @@ public sealed class DebugLog : IDisposable
         // Rendered only for the console and the file, so a game without them logs without allocating.
         if (WriteToConsole || _file is not null)
         {
-            var rendered = line.ToString();
+            ReadOnlySpan<char> rendered = line.TryRender(_rendered, out var n) ? _rendered.AsSpan(0, n) : line.ToString();
             if (WriteToConsole)
             {
                 if (level == LogLevel.Info) Console.Out.WriteLine(rendered);

@@ -168,6 +168,37 @@ public class BodyTests
         }
     }
 
+    [Fact]
+    public void A_hit_box_switched_on_after_a_turn_strikes_on_the_side_faced_with_the_fixtures_it_had_there()
+    {
+        using var s = new PhysicsScene();
+        var player = s.Box("Player", new Vector2(0, 1), new Vector2(0.6f, 2), RigidbodyType2D.Kinematic, layer: "Player");
+        var leftPost = s.Box("LeftPost", new Vector2(-1.2f, 1), new Vector2(0.4f, 1), layer: "Wall").GetComponent<Collider>()!;
+        var rightPost = s.Box("RightPost", new Vector2(1.2f, 1), new Vector2(0.4f, 1), layer: "Wall").GetComponent<Collider>()!;
+        var hitBox = s.Object("HitBox", new Vector2(1.2f, 1), "Player", player.Transform);
+        var blade = hitBox.AddComponent<BoxCollider2D>();
+        blade.size = new Vector2(0.6f, 0.2f);
+        blade.isTrigger = true;
+        var kept = new Dictionary<bool, object>();
+
+        // Each strike turns round while the box is off: left, right, left, ...
+        for (var strike = 0; strike < 6; strike++)
+        {
+            var right = strike % 2 == 1;
+            hitBox.SetActive(false);
+            s.Steps(1);
+            player.Transform.Rotation = right ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            s.Steps(1);
+            hitBox.SetActive(true);
+            s.Steps(1);
+            Assert.Equal((right, !right), (s.Physics.AreTouching(blade, rightPost), s.Physics.AreTouching(blade, leftPost)));
+            var fixture = blade.Fixtures[0]!;
+            if (kept.TryGetValue(right, out var before)) Assert.Same(before, fixture);
+            else kept[right] = fixture;
+        }
+        Assert.NotSame(kept[true], kept[false]);
+    }
+
     [Theory]
     [InlineData("quarter turn", 0f, 0.9f, 0.9f, 0f)]
     [InlineData("squashed", 0.4f, 0f, 0.9f, 0f)]

@@ -1,45 +1,71 @@
+using System.Globalization;
+
 namespace Game.Benchmarks;
 
 /// <summary>
-/// `alloc [LEVEL...] [--frames N]`: plays each level's scripted fight after a warm-up and prints the
-/// bytes allocated over the run and in its worst frame, with the frames that allocated, and the time
-/// of a frame beside the time spent inside Aether's step in it.
+/// `alloc [LEVEL...] [--frames N] [--warmup N]`: plays each level's whole scripted fight (see
+/// <see cref="ScriptedFight"/>) after a warm-up (as long as the run unless given) and prints the bytes
+/// allocated over the run and in its worst frame, the first frames that allocated, what the run
+/// covered, and the time of a frame beside the time spent inside Aether's step in it. The log writes
+/// to a file, as the window's does.
 /// </summary>
 internal static class AllocationReport
 {
+    private const int FramesListed = 8;
+
     public static int Run(string[] args)
     {
         var frames = 3000;
+        var warmup = -1;
         var levels = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--warmup" && i + 1 < args.Length) warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else levels.Add(args[i]);
         }
         if (levels.Count == 0) levels.AddRange(["level1", "level2", "level3"]);
-        foreach (var level in levels)
+        var logs = Directory.CreateTempSubdirectory("alloc-log").FullName;
+        try
         {
-            using var fight = new ScriptedFight(level);
-            // A warm-up of the same script lets pools and lists grow to their working size.
-            for (var i = 0; i < frames; i++) fight.Frame();
-            long total = 0, worst = 0, worstFrame = 0;
-            var allocating = 0;
-            var aetherBefore = fight.Runtime.Physics.AetherTicks;
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            for (var i = 0; i < frames; i++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                fight.Frame();
-                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                total += bytes;
-                if (bytes > 0) allocating++;
-                if (bytes > worst) { worst = bytes; worstFrame = fight.Runtime.Time.FrameCount; }
-            }
-            var frameUs = clock.Elapsed.TotalMicroseconds / frames;
-            var aetherUs = (fight.Runtime.Physics.AetherTicks - aetherBefore) * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames;
-            Console.WriteLine($"{level}: {total} B over {frames} frames, {allocating} frames allocated, worst {worst} B (frame {worstFrame}); " +
-                $"{frameUs:F1} us a frame, {aetherUs:F1} us of it in Aether's step ({frameUs / aetherUs:F1} times)");
+            foreach (var level in levels) Report(level, frames, warmup < 0 ? frames : warmup, Path.Combine(logs, level + ".log"));
+        }
+        finally
+        {
+            Directory.Delete(logs, recursive: true);
         }
         return 0;
+    }
+
+    private static void Report(string level, int frames, int warmup, string log)
+    {
+        using var fight = new ScriptedFight(level, wholeFight: true);
+        fight.Runtime.Log.OpenFile(log);
+        // A warm-up of the same script lets lists grow to their working size.
+        for (var i = 0; i < warmup; i++) fight.Frame();
+        long total = 0, worst = 0, worstFrame = 0, ticks = 0;
+        var allocating = new List<string>();
+        var count = 0;
+        var aetherBefore = fight.Runtime.Physics.AetherTicks;
+        var coverage = new FightCoverage(fight);
+        for (var i = 0; i < frames; i++)
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            fight.Frame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            ticks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            var frame = fight.Runtime.Time.FrameCount;
+            total += bytes;
+            if (bytes > 0 && count++ < FramesListed) allocating.Add($"{bytes} B in frame {frame}");
+            if (bytes > worst) { worst = bytes; worstFrame = frame; }
+            coverage.Note();
+        }
+        var frameUs = ticks * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames;
+        var aetherUs = (fight.Runtime.Physics.AetherTicks - aetherBefore) * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames;
+        Console.WriteLine($"{level}: {total} B over {frames} frames, {count} frames allocated, worst {worst} B (frame {worstFrame}); " +
+            $"{frameUs:F1} us a frame, {aetherUs:F1} us of it in Aether's step ({frameUs / aetherUs:F1} times)");
+        if (count > 0) Console.WriteLine($"  allocated: {string.Join(", ", allocating)}{(count > FramesListed ? ", ..." : "")}");
+        Console.WriteLine($"  covered: {coverage}");
     }
 }

@@ -6,9 +6,12 @@ namespace Game.Benchmarks;
 
 /// <summary>
 /// A real level in scripted play at 60 frames a second: the character, set down beside the level's
-/// first enemy, runs back and forth, jumps, dashes, strikes in every direction and throws fire while
-/// the enemies fight back. Health and mana on both sides are topped up, and every two seconds the
+/// first enemy, runs back and forth, jumps, dashes, strikes down, up, right and left and throws fire
+/// while the enemies fight back. Health and mana on both sides are topped up, and every two seconds the
 /// character is set back beside the enemy, so the fight neither ends nor wanders off through a door.
+/// With <c>wholeFight</c> (the allocation report) it also brings what a level may lack: slow motion
+/// every four seconds, as bumping into the spinning log gives it, and in a level with no shooting
+/// enemy a bullet at the character every second from beside the first enemy.
 /// </summary>
 internal sealed class ScriptedFight : IDisposable
 {
@@ -16,9 +19,11 @@ internal sealed class ScriptedFight : IDisposable
     private readonly PlayerMovement _player;
     private readonly List<Enemies.Enemy> _enemies = new();
     private readonly Vector3 _start;
+    private readonly Combat.TimeStop? _slowMotion;
+    private readonly Template? _bullet;
     private long _frame;
 
-    public ScriptedFight(string level)
+    public ScriptedFight(string level, bool wholeFight = false)
     {
         Runtime = new Runtime(new RuntimeOptions { ContentRoot = Content.Root(), ComponentAssemblies = [GameAssembly.Assembly] });
         if (!Runtime.Scenes.LoadNow(level)) throw new InvalidOperationException(Runtime.Scenes.LastError);
@@ -27,6 +32,13 @@ internal sealed class ScriptedFight : IDisposable
         Runtime.FindComponents(_enemies);
         _start = _enemies.Count > 0 ? _enemies[0].Transform.Position + new Vector3(-3f, 0.5f, 0f) : _player.Transform.Position;
         _player.Transform.Position = _start;
+        if (!wholeFight) return;
+        _slowMotion = _player.GetComponent<Combat.TimeStop>();
+        if (_enemies.Count > 0 && Runtime.FindComponent<Enemies.LongDistanceEnemy>() is null)
+        {
+            _bullet = Runtime.Scenes.Loader.LoadTemplate("templates/enemy-bullet.json");
+            Runtime.Scenes.Loader.MakeReady(_bullet, Runtime.Scenes.ActiveScene);
+        }
     }
 
     public Runtime Runtime { get; }
@@ -37,24 +49,36 @@ internal sealed class ScriptedFight : IDisposable
         _frame++;
         var f = _frame;
         if (f % 120 == 0) _player.Transform.Position = _start;
-        // A second each way; strikes aim down, up and ahead in turn.
+        // A second each way. A strike every half second (the cool-down is 0.35 s), in turn down, ahead
+        // while running right, up, ahead while running left.
         if (f % 60 == 1) _player.MoveDir(new Vector2(f / 60 % 2 == 0 ? 1f : -1f, 0f));
         if (f % 60 == 10) _player.Jump();
         if (f % 60 == 40) _player.Dash();
-        if (f % 20 == 5)
+        if (f % 30 == 5)
         {
-            var aim = (f / 20 % 3) switch { 0 => new Vector2(0f, -1f), 1 => new Vector2(0f, 1f), _ => _player.touchMoveDir };
+            var aim = (f / 30 % 4) switch { 0 => new Vector2(0f, -1f), 2 => new Vector2(0f, 1f), _ => _player.touchMoveDir };
             var run = _player.touchMoveDir;
             _player.MoveDir(aim);
             _player.Attack();
             _player.MoveDir(run.Y == 0f ? run : new Vector2(f / 60 % 2 == 0 ? 1f : -1f, 0f));
         }
+        if (_slowMotion is not null && f % 240 == 200) _slowMotion.StopTime(0.1f, 30, 1f);
+        if (_bullet is not null && f % 60 == 20)
+            Runtime.Instantiate(_bullet, _enemies[0].Transform.Position + new Vector3(0f, 1f, 0f), Quaternion.Identity);
         if (f % 45 == 30) _player.Shoot();
         _player.health = _player.maxHealth;
         _player.blue = _player.maxBlue;
         foreach (var enemy in _enemies) enemy.health = enemy.maxHealth;
         Runtime.RunFrame(FrameSeconds);
+        PlayerWasHit = _player.health < _player.maxHealth;
+        EnemyWasHit = false;
+        foreach (var enemy in _enemies) EnemyWasHit |= enemy.health < enemy.maxHealth;
     }
+
+    /// <summary>Whether the last frame took health from the character, or from an enemy.</summary>
+    public bool PlayerWasHit { get; private set; }
+
+    public bool EnemyWasHit { get; private set; }
 
     /// <summary>Whole seconds of the script.</summary>
     public void Seconds(int seconds)

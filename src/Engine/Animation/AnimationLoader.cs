@@ -12,7 +12,7 @@ internal static class AnimationLoader
 {
     public static AnimatorController LoadController(AssetStore store, ComponentRegistry registry, string path)
     {
-        var root = JsonFile.Read(store.FilePath(path), path);
+        var root = store.ReadJson(path);
         var file = new Where(path);
         RequireObject(root, file);
         CheckKeys(root, file, "parameters", "defaultState", "clips", "states", "anyState");
@@ -77,7 +77,7 @@ internal static class AnimationLoader
     public static AnimationClip LoadClip(AssetStore store, string path)
     {
         var name = System.IO.Path.GetFileNameWithoutExtension(path);
-        return ReadClip(store, JsonFile.Read(store.FilePath(path), path), name, new Where(path));
+        return ReadClip(store, store.ReadJson(path), name, new Where(path));
     }
 
     private static AnimationClip LoadClipAsset(AssetStore store, string path, Where where)

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
-using System.Text;
 using System.Text.Json;
 using Engine.Data;
+using Microsoft.Win32.SafeHandles;
 
 namespace Engine.Audio;
 
@@ -16,15 +16,15 @@ internal static class AudioClipLoader
 {
     public static AudioClip Load(AssetStore store, string path)
     {
-        var full = store.FilePath(path);
+        using var file = store.OpenFile(path, out var full);
         var shown = "content/" + path;
         var side = full + ".json";
         // With a side file the header only has to show a kind the host plays; its length is not needed.
         var lengthFromFile = !File.Exists(side);
         var length = System.IO.Path.GetExtension(path).ToLowerInvariant() switch
         {
-            ".wav" => ReadWavLength(full, shown, lengthFromFile),
-            ".ogg" => ReadOggLength(full, shown, lengthFromFile),
+            ".wav" => ReadWavLength(file, shown, lengthFromFile),
+            ".ogg" => ReadOggLength(file, shown, lengthFromFile),
             _ => throw new InvalidDataException($"'{shown}' is not a .wav or .ogg sound"),
         };
         return new AudioClip(path, lengthFromFile ? length : ReadSideLength(side, shown + ".json"));
@@ -38,36 +38,35 @@ internal static class AudioClipLoader
         return length.GetSingle();
     }
 
-    private static float ReadWavLength(string file, string shown, bool needLength)
+    /// <summary>Walks the chunks by their headers alone: the format's byte rate, then the data's size.</summary>
+    private static float ReadWavLength(SafeFileHandle file, string shown, bool needLength)
     {
-        using var stream = File.OpenRead(file);
-        using var reader = new BinaryReader(stream);
-        if (stream.Length < 12 || Encoding.ASCII.GetString(reader.ReadBytes(4)) != "RIFF")
+        var length = RandomAccess.GetLength(file);
+        Span<byte> bytes = stackalloc byte[16];
+        if (length < 12 || AssetStore.ReadAt(file, bytes[..12], 0) < 12 || !bytes[..4].SequenceEqual("RIFF"u8))
             throw new InvalidDataException($"'{shown}' is not a WAV file (no RIFF header)");
-        reader.ReadUInt32();
-        if (Encoding.ASCII.GetString(reader.ReadBytes(4)) != "WAVE") throw new InvalidDataException($"'{shown}' is not a WAV file");
+        if (!bytes[8..12].SequenceEqual("WAVE"u8)) throw new InvalidDataException($"'{shown}' is not a WAV file");
         if (!needLength) return 0f;
         uint byteRate = 0;
-        while (stream.Position + 8 <= stream.Length)
+        long position = 12;
+        while (position + 8 <= length)
         {
-            var id = Encoding.ASCII.GetString(reader.ReadBytes(4));
-            var size = reader.ReadUInt32();
-            var next = stream.Position + size + (size & 1);
-            if (id == "fmt " && size >= 16)
+            AssetStore.ReadAt(file, bytes[..8], position);
+            var size = BinaryPrimitives.ReadUInt32LittleEndian(bytes[4..]);
+            var body = position + 8;
+            if (bytes[..4].SequenceEqual("fmt "u8) && size >= 16)
             {
-                reader.ReadUInt16();
-                reader.ReadUInt16();
-                reader.ReadUInt32();
-                byteRate = reader.ReadUInt32();
+                if (AssetStore.ReadAt(file, bytes, body) < 16) throw new InvalidDataException($"'{shown}' ends inside its format");
+                byteRate = BinaryPrimitives.ReadUInt32LittleEndian(bytes[8..]);
             }
-            else if (id == "data")
+            else if (bytes[..4].SequenceEqual("data"u8))
             {
                 if (byteRate == 0) throw new InvalidDataException($"'{shown}' has its sound data before its format");
                 // A writer that streamed the file may leave the size unset; the rest of the file is the data then.
-                var dataSize = Math.Min(size, (uint)Math.Min(uint.MaxValue, stream.Length - stream.Position));
+                var dataSize = Math.Min(size, (uint)Math.Min(uint.MaxValue, length - body));
                 return (float)((double)dataSize / byteRate);
             }
-            stream.Position = next;
+            position = body + size + (size & 1);
         }
         throw new InvalidDataException($"'{shown}' has no sound data");
     }
@@ -79,9 +78,9 @@ internal static class AudioClipLoader
     private const int FirstRead = 8 * 1024;
 
     /// <summary>Reads the first page (the codec's rate) and the last page (its granule position), not the sound between.</summary>
-    private static float ReadOggLength(string file, string shown, bool needLength)
+    private static float ReadOggLength(SafeFileHandle file, string shown, bool needLength)
     {
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+        using var stream = new FileStream(file, FileAccess.Read, 1);
         var length = stream.Length;
         var head = ReadAt(stream, 0, (int)Math.Min(length, FirstRead));
         if (head.Length < 28 || !IsPage(head, 0)) throw new InvalidDataException($"'{shown}' is not an Ogg file");

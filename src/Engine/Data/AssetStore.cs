@@ -1,3 +1,6 @@
+using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
+
 namespace Engine.Data;
 
 /// <summary>
@@ -62,7 +65,56 @@ public sealed class AssetStore
     public string FilePath(string path)
     {
         var full = ContentPaths.Resolve(ContentRoot, path);
-        if (!File.Exists(full) && !Directory.Exists(full)) throw new LevelDataException($"missing asset '{path}' (looked for {full})");
+        if (!File.Exists(full) && !Directory.Exists(full)) throw Missing(path, full, null);
         return full;
+    }
+
+    // Reading a file says whether it is there: asking first would cost a second call to the disk for every file a load reads.
+
+    /// <summary>Reads and checks a JSON file of content (see <see cref="JsonFile"/>); a missing file is named as a missing asset.</summary>
+    public JsonElement ReadJson(string path)
+    {
+        var full = ContentPaths.Resolve(ContentRoot, path);
+        try
+        {
+            return JsonFile.Read(full, path);
+        }
+        catch (LevelDataException ex) when (ex.InnerException is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw Missing(path, full, ex);
+        }
+    }
+
+    /// <summary>Opens a content file for reading; a missing file is named as a missing asset.</summary>
+    public SafeFileHandle OpenFile(string path, out string fullPath)
+    {
+        fullPath = ContentPaths.Resolve(ContentRoot, path);
+        try
+        {
+            return File.OpenHandle(fullPath);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw Missing(path, fullPath, ex);
+        }
+    }
+
+    /// <summary>Reads into <paramref name="into"/> from <paramref name="offset"/> until it is full or the file ends; the count read.</summary>
+    public static int ReadAt(SafeFileHandle file, Span<byte> into, long offset)
+    {
+        var total = 0;
+        while (total < into.Length)
+        {
+            var read = RandomAccess.Read(file, into[total..], offset + total);
+            if (read == 0) break;
+            total += read;
+        }
+        return total;
+    }
+
+    private static LevelDataException Missing(string path, string full, Exception? inner)
+    {
+        var message = $"missing asset '{path}' (looked for {full})";
+        return inner is null ? new LevelDataException(message) : new LevelDataException(message, inner);
     }
 }

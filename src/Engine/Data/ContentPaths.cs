@@ -9,6 +9,7 @@ public static class ContentPaths
         normalized = "";
         error = null;
         if (string.IsNullOrWhiteSpace(path)) { error = "an empty asset path"; return false; }
+        if (IsPlain(path)) { normalized = path; return true; }
         foreach (var ch in path)
         {
             // The file system would refuse them later with an error that names nothing.
@@ -27,6 +28,28 @@ public static class ContentPaths
         if (Array.IndexOf(parts, "..") >= 0) { error = $"asset path '{path}' must not leave content/ (it contains '..')"; return false; }
         normalized = string.Join('/', parts.Where(static s => s.Length > 0 && s != "."));
         if (normalized.Length == 0) { error = $"asset path '{path}' names no file"; return false; }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a path is already in normal form (forward slashes, no empty, "." or ".." parts, nothing
+    /// rooted or odd): paths as level data writes them, checked in one pass without splitting.
+    /// </summary>
+    private static bool IsPlain(string path)
+    {
+        var start = 0;
+        for (var i = 0; i <= path.Length; i++)
+        {
+            if (i < path.Length)
+            {
+                var c = path[i];
+                if (c is '\\' or ':' || char.IsControl(c)) return false;
+                if (c != '/') continue;
+            }
+            var length = i - start;
+            if (length == 0 || (path[start] == '.' && (length == 1 || (length == 2 && path[start + 1] == '.')))) return false;
+            start = i + 1;
+        }
         return true;
     }
 

@@ -135,7 +135,7 @@ public static class FieldBinder
             {
                 if (f.IsInitOnly || f.IsLiteral || members.ContainsKey(f.Name)) continue;
                 if (!f.IsPublic && f.GetCustomAttribute<LevelDataAttribute>() is null) continue;
-                members[f.Name] = new Member(f.Name, f.FieldType, f.SetValue, f.IsDefined(typeof(SortingLayerAttribute)));
+                members[f.Name] = new Member(f.Name, f.FieldType, FieldSetter.For(f), f.IsDefined(typeof(SortingLayerAttribute)));
             }
             foreach (var p in current.GetProperties(flags))
             {

@@ -47,7 +47,7 @@ public sealed class LevelLoader
     /// <summary>Reads a file's "objects" into <paramref name="roots"/>; <paramref name="including"/> is the chain of files reading it.</summary>
     private void ReadObjects(string key, List<ObjectDescription> roots, List<string> including)
     {
-        var json = ObjectDescriptionReader.ParseFile(key, _runtime.Assets.FilePath(key));
+        var json = _runtime.Assets.ReadJson(key);
         if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw new LevelDataException($"{key}: expected an object with an array \"objects\"");
         including.Add(key);
@@ -82,6 +82,13 @@ public sealed class LevelLoader
     /// <summary>Builds an object tree, not yet live; its components are collected for <see cref="Bind"/>.</summary>
     internal GameObject Build(ObjectDescription description, Scene scene, Transform? parent, BuildBatch batch, string path = "")
     {
+        batch.Copies.Clear();
+        return Build(description, scene, parent, batch, path, batch.Copies);
+    }
+
+    /// <param name="copies">The copies of templates this object lies in, outermost first (for the scope of each field set).</param>
+    private GameObject Build(ObjectDescription description, Scene scene, Transform? parent, BuildBatch batch, string path, List<(GameObject Root, List<string> Files)> copies)
+    {
         path = path.Length == 0 ? description.Name! : path + "/" + description.Name;
         var go = _runtime.CreateObjectUnborn(description.Name!, scene);
         try
@@ -98,14 +105,17 @@ public sealed class LevelLoader
             if (description.Rotation is { } r) go.Transform.LocalRotation = MathUtil.FromEulerDegrees(r);
             if (description.Scale is { } s) go.Transform.LocalScale = s;
             if (description.Active == false) go.SetActive(false);
+            if (description.TemplateFiles.Count > 0) copies.Add((go, description.TemplateFiles));
             foreach (var c in description.Components)
             {
                 var component = go.AddComponent(c.Type);
                 if (c.Enabled == false) component.Enabled = false;
-                batch.Bindings.Add((component, c, path));
+                var scopes = new GameObject?[c.FieldSets.Count];
+                for (var i = 0; i < scopes.Length; i++) scopes[i] = TemplateCopyOf(copies, c.FieldSets[i].File);
+                batch.Bindings.Add((component, c, path, scopes));
             }
-            if (description.TemplateFiles.Count > 0) batch.TemplateRoots[go] = description.TemplateFiles;
-            foreach (var child in description.Children) Build(child, scene, go.Transform, batch, path);
+            foreach (var child in description.Children) Build(child, scene, go.Transform, batch, path, copies);
+            if (description.TemplateFiles.Count > 0) copies.RemoveAt(copies.Count - 1);
         }
         catch
         {
@@ -121,11 +131,12 @@ public sealed class LevelLoader
     /// </summary>
     internal void Bind(BuildBatch batch, Func<string, GameObject?>? resolveInScene)
     {
-        foreach (var (component, description, path) in batch.Bindings)
+        foreach (var (component, description, path, scopes) in batch.Bindings)
         {
-            foreach (var (fields, file) in description.FieldSets)
+            for (var i = 0; i < scopes.Length; i++)
             {
-                var scope = TemplateCopyOf(batch, component.GameObject, file);
+                var (fields, file) = description.FieldSets[i];
+                var scope = scopes[i];
                 var context = new BindContext(_runtime, file)
                 {
                     ObjectPath = path,
@@ -199,11 +210,11 @@ public sealed class LevelLoader
         }
     }
 
-    /// <summary>The nearest object at or above <paramref name="go"/> that is a copy of template <paramref name="file"/>.</summary>
-    private static GameObject? TemplateCopyOf(BuildBatch batch, GameObject go, string file)
+    /// <summary>The nearest of <paramref name="copies"/> (the object being built and those above it) that is a copy of template <paramref name="file"/>.</summary>
+    private static GameObject? TemplateCopyOf(List<(GameObject Root, List<string> Files)> copies, string file)
     {
-        for (var t = go.Transform; t is not null; t = t.Parent)
-            if (batch.TemplateRoots.TryGetValue(t.GameObject, out var files) && files.Contains(file)) return t.GameObject;
+        for (var i = copies.Count - 1; i >= 0; i--)
+            if (copies[i].Files.Contains(file)) return copies[i].Root;
         return null;
     }
 
@@ -217,8 +228,7 @@ public sealed class LevelLoader
         _reading.Add(key);
         try
         {
-            var full = _runtime.Assets.FilePath(key);
-            var description = _reader.Read(ObjectDescriptionReader.ParseFile(key, full), key, "", templateRoot: true);
+            var description = _reader.Read(_runtime.Assets.ReadJson(key), key, "", templateRoot: true);
             description.TemplateFiles.Add(key);
             _templateDescriptions[key] = description;
             return description;
@@ -266,7 +276,10 @@ public sealed class LevelLoader
 /// <summary>What one build produced: components waiting for their fields, and the copies of templates in it.</summary>
 internal sealed class BuildBatch
 {
-    public List<(Component Component, ComponentDescription Description, string Path)> Bindings { get; } = new();
-    public Dictionary<GameObject, List<string>> TemplateRoots { get; } = new();
+    /// <summary>Each component with, for each of its field sets, the template copy its paths resolve in (null: the scene).</summary>
+    public List<(Component Component, ComponentDescription Description, string Path, GameObject?[] Scopes)> Bindings { get; } = new();
+
+    /// <summary>While a tree is built: the template copies above the object being built.</summary>
+    public List<(GameObject Root, List<string> Files)> Copies { get; } = new();
 
 }

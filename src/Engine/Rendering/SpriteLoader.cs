@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Text.Json;
 using Engine.Data;
+using Microsoft.Win32.SafeHandles;
 
 namespace Engine.Rendering;
 
@@ -49,9 +50,9 @@ internal static class SpriteLoader
     /// <summary>A picture's size and its side file, read once for all the frames of the sheet.</summary>
     private static SheetInfo ReadSheet(AssetStore store, string file)
     {
-        var full = store.FilePath(file);
         var info = new SheetInfo();
-        (info.Width, info.Height) = ReadPngSize(full);
+        string full;
+        using (var handle = store.OpenFile(file, out full)) (info.Width, info.Height) = ReadPngSize(handle, full);
         var sideFile = full + ".json";
         var name = file + ".json";
         if (!File.Exists(sideFile)) return info;
@@ -104,9 +105,14 @@ internal static class SpriteLoader
     /// <summary>Width and height from the PNG header, so the engine knows sizes without decoding pictures.</summary>
     internal static (int Width, int Height) ReadPngSize(string file)
     {
+        using var handle = File.OpenHandle(file);
+        return ReadPngSize(handle, file);
+    }
+
+    private static (int Width, int Height) ReadPngSize(SafeFileHandle handle, string file)
+    {
         Span<byte> header = stackalloc byte[24];
-        using var stream = File.OpenRead(file);
-        if (stream.ReadAtLeast(header, 24, throwOnEndOfStream: false) < 24 || header[0] != 0x89 || header[1] != (byte)'P' || header[12] != (byte)'I' || header[13] != (byte)'H')
+        if (AssetStore.ReadAt(handle, header, 0) < 24 || header[0] != 0x89 || header[1] != (byte)'P' || header[12] != (byte)'I' || header[13] != (byte)'H')
             throw new InvalidDataException($"'{file}' is not a PNG picture");
         return (BinaryPrimitives.ReadInt32BigEndian(header[16..]), BinaryPrimitives.ReadInt32BigEndian(header[20..]));
     }

@@ -17,7 +17,7 @@ internal static class VideoClipLoader
     {
         var folder = path.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? ParentOf(path) : path;
         var description = folder.Length == 0 ? DescriptionFile : folder + "/" + DescriptionFile;
-        var root = JsonFile.Read(store.FilePath(description), description);
+        var root = store.ReadJson(description);
         if (root.ValueKind != JsonValueKind.Object) throw new LevelDataException($"{description}: must hold an object");
 
         var frameRate = Number(root, "frameRate", description);

@@ -19,6 +19,9 @@ public static class FieldBinder
     private static readonly ConcurrentDictionary<Type, Dictionary<string, Member>> Members = new();
     private static readonly ConcurrentDictionary<Type, Dictionary<string, object>> EnumValues = new();
 
+    /// <summary>The keys of a component in level data that are not its fields.</summary>
+    internal static readonly string[] ComponentKeys = ["type", "enabled"];
+
     /// <summary>A bindable field or property.</summary>
     private sealed record Member(string Name, Type Type, Action<object, object?> Set, bool NamesSortingLayer = false);
 
@@ -99,10 +102,7 @@ public static class FieldBinder
         if (type == typeof(bool)) return value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : throw Expected(context, field, "true or false", value);
         if (IsNumber(type)) return ReadNumber(type, value, context, field);
         if (type.IsEnum) return ReadEnum(type, value, context, field);
-        if (type == typeof(Vector2)) { var v = ReadFloats(value, 2, 2, context, field); return new Vector2(v[0], v[1]); }
-        if (type == typeof(Vector3)) { var v = ReadFloats(value, 2, 3, context, field); return new Vector3(v[0], v[1], v.Length > 2 ? v[2] : 0f); }
-        if (type == typeof(Vector4)) { var v = ReadFloats(value, 4, 4, context, field); return new Vector4(v[0], v[1], v[2], v[3]); }
-        if (type == typeof(Quaternion)) { var v = ReadFloats(value, 3, 3, context, field); return MathUtil.FromEulerDegrees(new Vector3(v[0], v[1], v[2])); }
+        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion)) return ReadVector(type, value, context, field);
         if (type == typeof(Color)) return ReadColor(value, context, field);
         if (type == typeof(LayerMask)) return ReadLayerMask(value, context, field);
         if (type == typeof(GameObject)) return ResolveObject(value, context, field);
@@ -182,21 +182,33 @@ public static class FieldBinder
         throw Fail(context, field, $"expected one of {string.Join(", ", Enum.GetNames(type))}, got {Describe(value)}");
     }
 
-    private static float[] ReadFloats(JsonElement value, int min, int max, BindContext context, string field)
+    private static object ReadVector(Type type, JsonElement value, BindContext context, string field)
     {
-        var shape = min == max ? $"an array of {min} numbers" : $"an array of {min} to {max} numbers";
-        if (value.ValueKind != JsonValueKind.Array) throw Expected(context, field, shape, value);
+        Span<float> v = stackalloc float[4];
+        if (type == typeof(Vector2)) { ReadFloats(value, 2, 2, v, context, field); return new Vector2(v[0], v[1]); }
+        if (type == typeof(Vector3)) { ReadFloats(value, 2, 3, v, context, field); return new Vector3(v[0], v[1], v[2]); }
+        if (type == typeof(Vector4)) { ReadFloats(value, 4, 4, v, context, field); return new Vector4(v[0], v[1], v[2], v[3]); }
+        ReadFloats(value, 3, 3, v, context, field);
+        return MathUtil.FromEulerDegrees(new Vector3(v[0], v[1], v[2]));
+    }
+
+    /// <summary>Reads <paramref name="min"/> to <paramref name="max"/> numbers into <paramref name="into"/> (those not written are 0); the count.</summary>
+    private static int ReadFloats(JsonElement value, int min, int max, Span<float> into, BindContext context, string field)
+    {
+        if (value.ValueKind != JsonValueKind.Array) throw NotFloats(value, min, max, context, field);
         var count = value.GetArrayLength();
-        if (count < min || count > max) throw Expected(context, field, shape, value);
-        var result = new float[count];
+        if (count < min || count > max) throw NotFloats(value, min, max, context, field);
         var i = 0;
         foreach (var item in value.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number) throw Expected(context, field, shape, value);
-            result[i++] = item.GetSingle();
+            if (item.ValueKind != JsonValueKind.Number) throw NotFloats(value, min, max, context, field);
+            into[i++] = item.GetSingle();
         }
-        return result;
+        return count;
     }
+
+    private static LevelDataException NotFloats(JsonElement value, int min, int max, BindContext context, string field) =>
+        Expected(context, field, min == max ? $"an array of {min} numbers" : $"an array of {min} to {max} numbers", value);
 
     private static Color ReadColor(JsonElement value, BindContext context, string field)
     {
@@ -204,8 +216,9 @@ public static class FieldBinder
         if (value.ValueKind == JsonValueKind.String)
             return Color.TryParseHex(value.GetString()!, out var c) ? c : throw Expected(context, field, shape, value);
         if (value.ValueKind != JsonValueKind.Array) throw Expected(context, field, shape, value);
-        var v = ReadFloats(value, 3, 4, context, field);
-        return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
+        Span<float> v = stackalloc float[4];
+        if (ReadFloats(value, 3, 4, v, context, field) == 3) v[3] = 1f;
+        return new Color(v[0], v[1], v[2], v[3]);
     }
 
     private static LayerMask ReadLayerMask(JsonElement value, BindContext context, string field)

@@ -146,7 +146,7 @@ public sealed class LevelLoader
                         : resolveInScene ?? (static _ => null),
                     ResolveTemplate = LoadTemplate,
                 };
-                FieldBinder.Bind(component, fields, context, "type", "enabled");
+                FieldBinder.Bind(component, fields, context, FieldBinder.ComponentKeys);
             }
         }
     }

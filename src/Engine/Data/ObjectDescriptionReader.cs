@@ -31,17 +31,22 @@ internal sealed class ObjectDescriptionReader
         if (json.ValueKind != JsonValueKind.Object)
             throw new LevelDataException($"{file}: object '{path}': expected an object, got {json.ValueKind}");
         var parentPath = path;
-        if (json.TryGetProperty("name", out var early) && early.ValueKind == JsonValueKind.String) path += early.GetString();
+        var keys = new Keys();
+        string? unknown = null;
+        JsonElement pool = default;
         foreach (var property in json.EnumerateObject())
         {
-            if (templateRoot && property.Name == "pool") continue;
-            if (Array.IndexOf(ObjectKeys, property.Name) < 0)
-                throw new LevelDataException($"{file}: object '{path}': unknown key '{JsonFile.Shown(property.Name)}' (an object has {string.Join(", ", ObjectKeys)}" +
-                    (property.Name == "pool" ? "; 'pool' belongs on the root of a template file)" : ")"));
+            if (keys.Note(property)) continue;
+            if (templateRoot && property.NameEquals("pool"u8)) pool = property.Value;
+            else unknown ??= property.Name;
         }
+        if (keys.Name.ValueKind == JsonValueKind.String) path += keys.Name.GetString();
+        if (unknown is not null)
+            throw new LevelDataException($"{file}: object '{path}': unknown key '{JsonFile.Shown(unknown)}' (an object has {string.Join(", ", ObjectKeys)}" +
+                (unknown == "pool" ? "; 'pool' belongs on the root of a template file)" : ")"));
 
         ObjectDescription description;
-        if (json.TryGetProperty("template", out var templateJson))
+        if (keys.Template is { ValueKind: not JsonValueKind.Undefined } templateJson)
         {
             if (templateJson.ValueKind != JsonValueKind.String)
                 throw new LevelDataException($"{file}: object '{path}': 'template' must be a content path");
@@ -59,19 +64,19 @@ internal sealed class ObjectDescriptionReader
             description = new ObjectDescription { File = file };
         }
 
-        var name = json.TryGetProperty("name", out var n) ? ReadString(n, file, path, "name") : description.Name;
+        var name = keys.Name.ValueKind != JsonValueKind.Undefined ? ReadString(keys.Name, file, path, "name") : description.Name;
         if (string.IsNullOrEmpty(name)) throw new LevelDataException($"{file}: object '{path}': has no name");
         description.Name = name;
         path = parentPath + name;
-        ApplyObjectKeys(description, json, file, path);
-        if (templateRoot && json.TryGetProperty("pool", out var pool))
+        ApplyObjectKeys(description, keys, file, path);
+        if (pool.ValueKind != JsonValueKind.Undefined)
         {
             if (pool.ValueKind != JsonValueKind.Number || !pool.TryGetInt32(out var count) || count < 1)
                 throw new LevelDataException($"{file}: object '{path}': 'pool' must be a whole number of copies, 1 or more");
             description.Pool = count;
         }
 
-        if (json.TryGetProperty("overrides", out var overrides)) ApplyOverrides(description.FindPath, overrides, file, path, $"object '{path}'");
+        if (keys.Overrides.ValueKind != JsonValueKind.Undefined) ApplyOverrides(description.FindPath, keys.Overrides, file, path, $"object '{path}'");
         return description;
     }
 
@@ -91,30 +96,56 @@ internal sealed class ObjectDescriptionReader
             overrides, file, "", owner);
     }
 
-    private void ApplyObjectKeys(ObjectDescription description, JsonElement json, string file, string path)
+    /// <summary>The object keys of one JSON object, found in one pass over it (a key is never written twice).</summary>
+    private struct Keys
     {
-        if (json.TryGetProperty("tag", out var tag)) description.Tag = ReadString(tag, file, path, "tag");
-        if (json.TryGetProperty("layer", out var layer)) description.Layer = ReadString(layer, file, path, "layer");
-        if (json.TryGetProperty("active", out var active))
+        public JsonElement Name, Tag, Layer, Active, Position, Rotation, Scale, Components, Children, Template, Overrides;
+
+        /// <summary>Keeps the value of <paramref name="property"/> if it is one of <see cref="ObjectKeys"/>; false when it is not.</summary>
+        public bool Note(JsonProperty property)
         {
-            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            var value = property.Value;
+            if (property.NameEquals("name"u8)) Name = value;
+            else if (property.NameEquals("components"u8)) Components = value;
+            else if (property.NameEquals("position"u8)) Position = value;
+            else if (property.NameEquals("children"u8)) Children = value;
+            else if (property.NameEquals("template"u8)) Template = value;
+            else if (property.NameEquals("overrides"u8)) Overrides = value;
+            else if (property.NameEquals("active"u8)) Active = value;
+            else if (property.NameEquals("layer"u8)) Layer = value;
+            else if (property.NameEquals("tag"u8)) Tag = value;
+            else if (property.NameEquals("scale"u8)) Scale = value;
+            else if (property.NameEquals("rotation"u8)) Rotation = value;
+            else return false;
+            return true;
+        }
+    }
+
+    private void ApplyObjectKeys(ObjectDescription description, in Keys keys, string file, string path)
+    {
+        const JsonValueKind none = JsonValueKind.Undefined;
+        if (keys.Tag.ValueKind != none) description.Tag = ReadString(keys.Tag, file, path, "tag");
+        if (keys.Layer.ValueKind != none) description.Layer = ReadString(keys.Layer, file, path, "layer");
+        if (keys.Active.ValueKind != none)
+        {
+            if (keys.Active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
                 throw new LevelDataException($"{file}: object '{path}': 'active' must be true or false");
-            description.Active = active.GetBoolean();
+            description.Active = keys.Active.GetBoolean();
         }
-        if (json.TryGetProperty("position", out var p)) description.Position = ReadVector(p, file, path, "position");
-        if (json.TryGetProperty("rotation", out var r)) description.Rotation = ReadVector(r, file, path, "rotation");
-        if (json.TryGetProperty("scale", out var s)) description.Scale = ReadVector(s, file, path, "scale");
-        if (json.TryGetProperty("components", out var components))
+        if (keys.Position.ValueKind != none) description.Position = ReadVector(keys.Position, file, path, "position");
+        if (keys.Rotation.ValueKind != none) description.Rotation = ReadVector(keys.Rotation, file, path, "rotation");
+        if (keys.Scale.ValueKind != none) description.Scale = ReadVector(keys.Scale, file, path, "scale");
+        if (keys.Components.ValueKind != none)
         {
-            if (components.ValueKind != JsonValueKind.Array)
+            if (keys.Components.ValueKind != JsonValueKind.Array)
                 throw new LevelDataException($"{file}: object '{path}': 'components' must be an array");
-            foreach (var c in components.EnumerateArray()) description.Components.Add(ReadComponent(c, file, path));
+            foreach (var c in keys.Components.EnumerateArray()) description.Components.Add(ReadComponent(c, file, path));
         }
-        if (json.TryGetProperty("children", out var children))
+        if (keys.Children.ValueKind != none)
         {
-            if (children.ValueKind != JsonValueKind.Array)
+            if (keys.Children.ValueKind != JsonValueKind.Array)
                 throw new LevelDataException($"{file}: object '{path}': 'children' must be an array");
-            foreach (var child in children.EnumerateArray()) description.Children.Add(Read(child, file, path + "/"));
+            foreach (var child in keys.Children.EnumerateArray()) description.Children.Add(Read(child, file, path + "/"));
         }
     }
 
@@ -145,9 +176,10 @@ internal sealed class ObjectDescriptionReader
                 ?? throw new LevelDataException($"{file}: {owner}: override of '{JsonFile.Shown(entry.Name)}', but the copy has no object there");
             if (entry.Value.ValueKind != JsonValueKind.Object)
                 throw new LevelDataException($"{file}: object '{targetPath}': an override must be an object of changes");
+            var keys = new Keys();
             foreach (var change in entry.Value.EnumerateObject())
             {
-                if (Array.IndexOf(ObjectKeys, change.Name) >= 0)
+                if (keys.Note(change))
                 {
                     if (change.Name is "template" or "overrides" or "name")
                         throw new LevelDataException($"{file}: object '{targetPath}': '{change.Name}' cannot be overridden");
@@ -161,7 +193,7 @@ internal sealed class ObjectDescriptionReader
                 CheckFieldNames(component.Type, change.Name, change.Value, file, targetPath);
                 component.FieldSets.Add((change.Value, file));
             }
-            ApplyObjectKeys(target, entry.Value, file, targetPath);
+            ApplyObjectKeys(target, keys, file, targetPath);
         }
     }
 

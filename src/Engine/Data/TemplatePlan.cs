@@ -87,7 +87,7 @@ internal sealed partial class TemplatePlan
                     Component = component.TypeName,
                     ResolveTemplate = loader.LoadTemplate,
                 };
-                foreach (var (name, type, set, value) in FieldBinder.Fields(component.Type, fields, context, "type", "enabled"))
+                foreach (var (name, type, set, value) in FieldBinder.Fields(component.Type, fields, context, FieldBinder.ComponentKeys))
                     _fields.Add(Plan(index, ci, type, set, value, context, name, scope));
             }
         }

@@ -65,12 +65,14 @@ internal static class SpriteLoader
         }
         if (root.TryGetProperty("pivot", out var pivot))
         {
-            var p = Numbers(pivot, 2, name, "pivot");
+            Span<float> p = stackalloc float[2];
+            Numbers(pivot, p, name, "pivot");
             info.Pivot = new Vector2(p[0], p[1]);
         }
         if (root.TryGetProperty("cell", out var cell))
         {
-            var c = Numbers(cell, 2, name, "cell");
+            Span<float> c = stackalloc float[2];
+            Numbers(cell, c, name, "cell");
             if (c[0] < 1 || c[1] < 1 || c[0] != MathF.Floor(c[0]) || c[1] != MathF.Floor(c[1]))
                 throw new InvalidDataException($"'{name}': \"cell\" must be two whole numbers of pixels above 0");
             info.CellW = (int)c[0];
@@ -79,27 +81,32 @@ internal static class SpriteLoader
         if (root.TryGetProperty("frames", out var frames))
         {
             if (frames.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"'{name}': \"frames\" must be an object of named rectangles");
+            Span<float> r = stackalloc float[4];
             foreach (var f in frames.EnumerateObject())
             {
-                var r = Numbers(f.Value, 4, name, $"frames.{f.Name}");
-                info.Frames[f.Name] = new RectInt((int)r[0], (int)r[1], (int)r[2], (int)r[3]);
+                var frame = f.Name;
+                Numbers(f.Value, r, name, "frames", frame);
+                info.Frames[frame] = new RectInt((int)r[0], (int)r[1], (int)r[2], (int)r[3]);
             }
         }
         return info;
     }
 
-    private static float[] Numbers(JsonElement value, int count, string file, string field)
+    /// <summary>Fills <paramref name="into"/> from an array of exactly as many numbers; <paramref name="frame"/> names the frame of "frames" in the error.</summary>
+    private static void Numbers(JsonElement value, Span<float> into, string file, string field, string? frame = null)
     {
-        var error = $"'{file}': \"{field}\" must be an array of {count} numbers";
-        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != count) throw new InvalidDataException(error);
-        var numbers = new float[count];
-        var i = 0;
-        foreach (var item in value.EnumerateArray())
+        if (value.ValueKind == JsonValueKind.Array && value.GetArrayLength() == into.Length)
         {
-            if (item.ValueKind != JsonValueKind.Number) throw new InvalidDataException(error);
-            numbers[i++] = item.GetSingle();
+            var i = 0;
+            foreach (var item in value.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.Number) break;
+                into[i++] = item.GetSingle();
+            }
+            if (i == into.Length) return;
         }
-        return numbers;
+        var named = frame is null ? field : $"{field}.{frame}";
+        throw new InvalidDataException($"'{file}': \"{named}\" must be an array of {into.Length} numbers");
     }
 
     /// <summary>Width and height from the PNG header, so the engine knows sizes without decoding pictures.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Engine;
@@ -11,17 +12,28 @@ public sealed class ComponentRegistry
     private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Type> _behaviours = new(StringComparer.Ordinal);
 
+    // What an assembly holds does not change, and every runtime (each level load of a test or benchmark) asks again.
+    private static readonly ConcurrentDictionary<Assembly, (Type[] Components, Type[] Behaviours)> Scanned = new();
+
     public ComponentRegistry() => AddAssembly(typeof(Component).Assembly);
 
     /// <summary>Registers every public, concrete component and state behaviour type of the assembly.</summary>
     public ComponentRegistry AddAssembly(Assembly assembly)
     {
-        foreach (var type in assembly.GetExportedTypes())
+        var (components, behaviours) = Scanned.GetOrAdd(assembly, static a =>
         {
-            if (type.IsAbstract || type.IsGenericTypeDefinition) continue;
-            if (typeof(Component).IsAssignableFrom(type)) Add(_byName, type);
-            else if (typeof(Animation.StateBehaviour).IsAssignableFrom(type)) Add(_behaviours, type);
-        }
+            var c = new List<Type>();
+            var b = new List<Type>();
+            foreach (var type in a.GetExportedTypes())
+            {
+                if (type.IsAbstract || type.IsGenericTypeDefinition) continue;
+                if (typeof(Component).IsAssignableFrom(type)) c.Add(type);
+                else if (typeof(Animation.StateBehaviour).IsAssignableFrom(type)) b.Add(type);
+            }
+            return ([.. c], [.. b]);
+        });
+        foreach (var type in components) Add(_byName, type);
+        foreach (var type in behaviours) Add(_behaviours, type);
         return this;
     }
 

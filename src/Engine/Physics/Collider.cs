@@ -54,7 +54,7 @@ public abstract class Collider : Component
 
     // The pieces in world space for the body pose they were worked out at: the contact pass and queries
     // ask for them many times a step, and working them out anew costs a sine and a cosine each.
-    private readonly ShapePart[] _worldParts = new ShapePart[MaxParts];
+    private PartsBuffer _worldParts;
     private Body? _worldBody;
     private nkast.Aether.Physics2D.Common.Vector2 _worldPosition;
     private float _worldAngle;
@@ -229,6 +229,13 @@ public abstract class Collider : Component
     }
 
     protected static float Positive(float v, float min) => MathF.Max(MathF.Abs(v), min);
+}
+
+/// <summary>Room for a collider's pieces inside the collider itself, so a new collider makes one object, not two.</summary>
+[System.Runtime.CompilerServices.InlineArray(3)]
+internal struct PartsBuffer
+{
+    private ShapePart _first;
 }
 
 /// <summary>A 2D affine map from an object's own x-y plane to another frame: origin plus two axes.</summary>

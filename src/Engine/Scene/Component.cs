@@ -39,6 +39,7 @@ public abstract class Component : SceneItem
         {
             if (_enabled == value || IsDestroyed) return;
             _enabled = value;
+            Runtime.NoteActivityChanged();
             Runtime.Lifecycle.OnEnabledChanged(this);
         }
     }

@@ -106,6 +106,7 @@ internal sealed class Lifecycle
     /// <summary>Brings a freshly built tree to life: creation and activation steps, parents first.</summary>
     public void GoLive(GameObject root)
     {
+        _runtime.NoteActivityChanged();
         MarkLive(root);
         if (root.ActiveInHierarchy) ApplyActivation(root, true);
     }

@@ -48,6 +48,9 @@ public sealed class Runtime : IDisposable
     private bool _listsHoldDestroyed;
     // Whether something may be asked to be destroyed at the end of this frame; most frames nothing is.
     private bool _destroyRequested;
+    // Grows with every change that may let a waiting component start (see RunFirstFrameSteps).
+    private long _activityVersion;
+    private long _firstFramePassVersion = -1;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -147,8 +150,12 @@ public sealed class Runtime : IDisposable
     /// <summary>A pooled object taken up again joins the object list as a new one would.</summary>
     internal void RegisterRevived(GameObject go) => _objects.Add(go);
 
+    /// <summary>Something was added, switched on or off, moved in the tree, or asked to be destroyed.</summary>
+    internal void NoteActivityChanged() => _activityVersion++;
+
     internal void RegisterComponent(Component c)
     {
+        NoteActivityChanged();
         _components.Add(c);
         _pendingFirstFrame.Add(c);
         if ((c.HandledSteps & StepSet.PhysicsStep) != 0) _physicsSteppers.Add(c);
@@ -207,6 +214,7 @@ public sealed class Runtime : IDisposable
         {
             item.IsDestroyRequested = true;
             _destroyRequested = true;
+            NoteActivityChanged();
         }
         _destroyQueue.Add((item, Time.GameTimeExact + Math.Max(0, delaySeconds), item.Uses));
     }
@@ -329,7 +337,9 @@ public sealed class Runtime : IDisposable
 
     private void RunFirstFrameSteps()
     {
-        if (_pendingFirstFrame.Count == 0) return;
+        // Nothing switched on, added or destroyed since the last pass began: every waiter still waits.
+        if (_pendingFirstFrame.Count == 0 || _activityVersion == _firstFramePassVersion) return;
+        _firstFramePassVersion = _activityVersion;
         // Components created during a first-frame step wait for the next frame.
         var count = _pendingFirstFrame.Count;
         var kept = 0;
@@ -432,6 +442,7 @@ public sealed class Runtime : IDisposable
     private void DestroyObjectNow(GameObject go, bool mayPool)
     {
         if (go.IsDestroyed) return;
+        NoteActivityChanged();
         var pooling = mayPool && go.Pooled is { } copy && copy.Plan.CanTakeBack(copy, go);
         if (go.ActiveInHierarchy) go.SetActive(false);
         _destroyScratch.Clear();
@@ -467,6 +478,7 @@ public sealed class Runtime : IDisposable
     private void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
+        NoteActivityChanged();
         if (c.Activated) Lifecycle.Deactivate(c);
         if (c.Created) Lifecycle.Invoke(c, Step.Destroyed);
         c.IsDestroyed = true;

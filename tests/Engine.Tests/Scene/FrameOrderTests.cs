@@ -50,6 +50,44 @@ public class FrameOrderTests
         ], steps);
     }
 
+    public static TheoryData<string> Wakings => new() { "object switched on", "component switched on", "moved under an active parent", "asked to be destroyed" };
+
+    /// <summary>Waiting frames in between give nothing to start; the change itself must be seen.</summary>
+    [Theory]
+    [MemberData(nameof(Wakings))]
+    public void AWaitingComponentStartsOnTheFrameItIsSwitchedOnAndNeverOnceDestroyed(string how)
+    {
+        using var rt = new Runtime();
+        var steps = new List<string>();
+        var hold = rt.CreateObject("Hold");
+        hold.SetActive(false);
+        var shown = rt.CreateObject("Shown");
+        var waiting = Spawn.Object<Recorder>(rt, "Waiting", r => { r.Steps = steps; r.Label = "W"; r.RecordPhysics = false; });
+        switch (how)
+        {
+            case "component switched on": waiting.Enabled = false; break;
+            case "moved under an active parent": waiting.Transform.SetParent(hold.Transform); break;
+            default: waiting.GameObject.SetActive(false); break;
+        }
+        Spawn.Frames(rt, 5);
+        steps.Clear();
+
+        switch (how)
+        {
+            case "component switched on": waiting.Enabled = true; break;
+            case "moved under an active parent": waiting.Transform.SetParent(shown.Transform); break;
+            case "asked to be destroyed":
+                rt.Destroy(waiting.GameObject);
+                waiting.GameObject.SetActive(true);
+                break;
+            default: waiting.GameObject.SetActive(true); break;
+        }
+        Spawn.Frames(rt, 3);
+
+        if (how == "asked to be destroyed") Assert.Equal(["W.activate@5", "W.deactivate@6", "W.destroyed@6"], steps);
+        else Assert.Equal(["W.activate@5", "W.first@6", "W.frame@6", "W.late@6", "W.frame@7", "W.late@7", "W.frame@8", "W.late@8"], steps);
+    }
+
     [Fact]
     public void PhysicsStepsOfAFrameAllComeBeforeItsFrameSteps()
     {

@@ -6,8 +6,8 @@ namespace Game.Benchmarks;
 /// `alloc [LEVEL...] [--frames N] [--warmup N]`: plays each level's whole scripted fight (see
 /// <see cref="ScriptedFight"/>) after a warm-up (as long as the run unless given) and prints the bytes
 /// allocated over the run and in its worst frame, the first frames that allocated, what the run
-/// covered, and the time of a frame beside the time spent inside Aether's step in it. The log writes
-/// to a file, as the window's does.
+/// covered, and the time of a frame beside the time spent inside Aether's step in it (timed over as
+/// many frames again, ten times as many after the run). The log writes to a file, as the window's does.
 /// </summary>
 internal static class AllocationReport
 {
@@ -43,25 +43,28 @@ internal static class AllocationReport
         fight.Runtime.Log.OpenFile(log);
         // A warm-up of the same script lets lists grow to their working size.
         for (var i = 0; i < warmup; i++) fight.Frame();
-        long total = 0, worst = 0, worstFrame = 0, ticks = 0;
+        long total = 0, worst = 0, worstFrame = 0;
         var allocating = new List<string>();
         var count = 0;
-        var aetherBefore = fight.Runtime.Physics.AetherTicks;
         var coverage = new FightCoverage(fight);
         for (var i = 0; i < frames; i++)
         {
-            var start = System.Diagnostics.Stopwatch.GetTimestamp();
             var before = GC.GetAllocatedBytesForCurrentThread();
             fight.Frame();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            ticks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
             var frame = fight.Runtime.Time.FrameCount;
             total += bytes;
             if (bytes > 0 && count++ < FramesListed) allocating.Add($"{bytes} B in frame {frame}");
             if (bytes > worst) { worst = bytes; worstFrame = frame; }
             coverage.Note();
         }
-        var frameUs = ticks * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames;
+        // Times are taken once the runtime has compiled the hot methods at their last tier: the first tens
+        // of thousands of frames after a load run partly unoptimised code (engine and Aether alike).
+        for (var i = 0; i < 10 * frames; i++) fight.Frame();
+        var aetherBefore = fight.Runtime.Physics.AetherTicks;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) fight.Frame();
+        var frameUs = clock.Elapsed.TotalMicroseconds / frames;
         var aetherUs = (fight.Runtime.Physics.AetherTicks - aetherBefore) * 1e6 / System.Diagnostics.Stopwatch.Frequency / frames;
         Console.WriteLine($"{level}: {total} B over {frames} frames, {count} frames allocated, worst {worst} B (frame {worstFrame}); " +
             $"{frameUs:F1} us a frame, {aetherUs:F1} us of it in Aether's step ({frameUs / aetherUs:F1} times)");

@@ -35,7 +35,7 @@ public static class SoakMain
             errors.WriteLine($"soak failed: an exception left the frame loop at frame {runtime.Time.FrameCount}: {ex}");
             return 3;
         }
-        output.WriteLine($"scenes: {string.Join(", ", report.Scenes)}; managed memory after the first round to after the last: {report.ManagedGrowth / 1024.0:+0.0;-0.0} KiB");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scenes: {string.Join(", ", report.Scenes)}; managed memory after the first round to after the last: {report.ManagedGrowth / 1024.0:+0.0;-0.0} KiB"));
         output.WriteLine($"errors logged: {report.Errors.Count}");
         foreach (var (text, count) in report.Errors.GroupBy(ErrorKind).Select(g => (g.First(), g.Count())).Take(20))
             output.WriteLine($"  {count} x {text}");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Engine.Data;
 using Engine.Rendering;
@@ -308,7 +309,7 @@ internal static class AnimationLoader
             RequireObject(e, at);
             CheckKeys(e, at, "time", "call", "int", "float", "string");
             var time = e.TryGetProperty("time", out var t) ? Number(t, at.In("time")) : throw at.Error("needs \"time\" in seconds of the clip");
-            if (time < 0 || time > length) throw at.In("time").Error($"{time} s is outside the clip (0 to {length} s)");
+            if (time < 0 || time > length) throw at.In("time").Error(string.Create(CultureInfo.InvariantCulture, $"{time} s is outside the clip (0 to {length} s)"));
             var call = e.TryGetProperty("call", out var op) ? String(op, at.In("call")) : throw at.Error("needs \"call\": the operation to call");
             if (call.Length == 0) throw at.In("call").Error("names no operation");
             var args = 0;
@@ -336,9 +337,9 @@ internal static class AnimationLoader
             var path = a.TryGetProperty("path", out var p) ? String(p, at.In("path")) : throw at.Error("needs \"path\": the child to switch");
             if (path.Length == 0 || path.StartsWith('/') || path.EndsWith('/')) throw at.In("path").Error($"'{path}' is not a child path like \"Sword/HitBox\"");
             var on = a.TryGetProperty("on", out var o) ? Number(o, at.In("on")) : 0f;
-            if (on < 0 || on > length) throw at.In("on").Error($"{on} s is outside the clip (0 to {length} s)");
+            if (on < 0 || on > length) throw at.In("on").Error(string.Create(CultureInfo.InvariantCulture, $"{on} s is outside the clip (0 to {length} s)"));
             float? off = a.TryGetProperty("off", out var f) ? Number(f, at.In("off")) : null;
-            if (off <= on || off > length) throw at.In("off").Error($"{off} s must come after \"on\" ({on} s) and within the clip ({length} s)");
+            if (off <= on || off > length) throw at.In("off").Error(string.Create(CultureInfo.InvariantCulture, $"{off} s must come after \"on\" ({on} s) and within the clip ({length} s)"));
             result.Add(new ActivationTrack(path, on, off));
         }
         return [.. result];

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Data;
 using Engine.Diagnostics;
 using Engine.Rendering;
@@ -418,8 +419,8 @@ public sealed class Animator : Component, IReusable
         if (found.Count == 0)
         {
             var takes = ev.Argument == EventArgument.None ? "nothing" : $"{ev.Argument.ToString().ToLowerInvariant()} or nothing";
-            Log.Error($"{GameObject.Path}: animation '{_bound!.Path}', state '{state.Name}': the event at {ev.Time} s calls '{ev.Operation}', " +
-                      $"but no component of the object has a public operation of that name taking {takes}");
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"{GameObject.Path}: animation '{_bound!.Path}', state '{state.Name}': the event at {ev.Time} s calls '{ev.Operation}', ")
+                      + $"but no component of the object has a public operation of that name taking {takes}");
         }
         return [.. found];
     }

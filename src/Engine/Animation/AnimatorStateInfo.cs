@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Engine.Animation;
 
 /// <summary>
@@ -30,5 +31,5 @@ public readonly struct AnimatorStateInfo
     /// <summary>True when the state has exactly this name (case counts: "Run" is not "run").</summary>
     public bool IsName(string stateName) => _state is not null && string.Equals(_state.Name, stateName, StringComparison.Ordinal);
 
-    public override string ToString() => $"{name} {normalizedTime:0.###}";
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{name} {normalizedTime:0.###}");
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Engine.Data;
 
@@ -194,7 +195,7 @@ public sealed class SceneManager
         load.Operation.Progress = 1f;
         load.Operation.IsDone = true;
         LastError = null;
-        _runtime.Log.Info($"scene loaded: {ActiveScene.Name} ({ActiveScene.BuildIndex})");
+        _runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"scene loaded: {ActiveScene.Name} ({ActiveScene.BuildIndex})"));
         _runtime.Trace.Record("sceneLoaded", ActiveScene.Name, ActiveScene.BuildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SceneLoaded?.Invoke(ActiveScene);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -349,7 +350,7 @@ public sealed partial class PlayerMovement : Component
     private string Readout(float value, float max)
     {
         if (_readouts.TryGetValue((value, max), out var text)) return text;
-        text = value.ToString() + "/" + max.ToString();
+        text = string.Create(CultureInfo.InvariantCulture, $"{value}/{max}");
         if (_readouts.Count < MaxReadouts) _readouts[(value, max)] = text;
         return text;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Diagnostics;
 using Engine.Storage;
 
@@ -32,7 +33,7 @@ public sealed class MinorRules(double hoursPerDay, int curfewFrom, int curfewTo)
         var hours = (double)settings.GetFloat(HoursPerDayKey, (float)Default.HoursPerDay);
         if (!(hours is >= 0 and <= 24))
         {
-            log.Warning($"setting '{HoursPerDayKey}' must be 0 to 24 hours, not {hours}; using {Default.HoursPerDay}");
+            log.Warning(string.Create(CultureInfo.InvariantCulture, $"setting '{HoursPerDayKey}' must be 0 to 24 hours, not {hours}; using {Default.HoursPerDay}"));
             hours = Default.HoursPerDay;
         }
         return new MinorRules(hours, Hour(settings, CurfewFromKey, Default.CurfewFrom, log), Hour(settings, CurfewToKey, Default.CurfewTo, log));
@@ -42,13 +43,13 @@ public sealed class MinorRules(double hoursPerDay, int curfewFrom, int curfewTo)
     {
         var hour = settings.GetInt(key, fallback);
         if (hour is >= 0 and <= 23) return hour;
-        log.Warning($"setting '{key}' must be an hour of the day, 0 to 23, not {hour}; using {fallback}");
+        log.Warning(string.Create(CultureInfo.InvariantCulture, $"setting '{key}' must be an hour of the day, 0 to 23, not {hour}; using {fallback}"));
         return fallback;
     }
 
-    public string CurfewText => $"未成年人每日{CurfewFrom}点至{CurfewTo}点不能进入游戏";
+    public string CurfewText => string.Create(CultureInfo.InvariantCulture, $"未成年人每日{CurfewFrom}点至{CurfewTo}点不能进入游戏");
 
-    public string DailyText => $"未成年人每日游戏时间为{HoursPerDay:0.#}小时，今日时间已用完，请明天再来";
+    public string DailyText => string.Create(CultureInfo.InvariantCulture, $"未成年人每日游戏时间为{HoursPerDay:0.#}小时，今日时间已用完，请明天再来");
 
     public bool InCurfew(DateTime now)
     {
@@ -65,7 +66,7 @@ public sealed class MinorRules(double hoursPerDay, int curfewFrom, int curfewTo)
         var left = HoursPerDay * 3600 - account.PlayedSecondsOn(DateOnly.FromDateTime(now));
         if (left <= 0) return new PlayVerdict(ComplianceCodes.DailyTimeUsed, DailyText, 0);
         left = Math.Min(left, SecondsToCurfew(now));
-        return new PlayVerdict(ComplianceCodes.PlayAllowed, $"未成年人今日还可游戏{Math.Ceiling(left / 60):0}分钟", left);
+        return new PlayVerdict(ComplianceCodes.PlayAllowed, string.Create(CultureInfo.InvariantCulture, $"未成年人今日还可游戏{Math.Ceiling(left / 60):0}分钟"), left);
     }
 
     /// <summary>Seconds from <paramref name="now"/> (outside the curfew) to its next start.</summary>

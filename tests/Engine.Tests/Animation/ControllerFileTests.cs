@@ -35,7 +35,20 @@ public sealed class ControllerFileTests : IDisposable
         _fx.Sheet("sprites/hero.png", 32, 16, 16);
         _fx.Write("animations/bad.json", json);
 
-        var ex = Assert.Throws<LevelDataException>(() => _fx.Controller("animations/bad.json"));
+        // The message quotes the file's numbers as the file writes them, whatever the computer's culture.
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        var comma = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+        comma.NumberFormat.NumberDecimalSeparator = ",";
+        System.Globalization.CultureInfo.CurrentCulture = comma;
+        LevelDataException ex;
+        try
+        {
+            ex = Assert.Throws<LevelDataException>(() => _fx.Controller("animations/bad.json"));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
 
         Assert.Contains(expected, ex.Message, StringComparison.Ordinal);
         Assert.Matches("^(cannot read AnimatorController 'animations/bad.json'|animations/bad.json: )", ex.Message);

@@ -53,6 +53,19 @@ public sealed class MinorRulesTests
     {
         Assert.Equal("未成年人每日22点至8点不能进入游戏", Rules.Judge(Account(12, 0), Day.AddHours(23)).Message);
         Assert.Contains("1.5小时", Rules.Judge(Account(12, 90), Day.AddHours(12)).Message);
+        // The game's texts are Chinese whatever the computer's culture: one that writes "1,5" changes nothing.
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        var comma = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+        comma.NumberFormat.NumberDecimalSeparator = ",";
+        System.Globalization.CultureInfo.CurrentCulture = comma;
+        try
+        {
+            Assert.Contains("1.5小时", Rules.Judge(Account(12, 90), Day.AddHours(12)).Message);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
         Assert.Equal("未成年人今日还可游戏1分钟", Rules.Judge(Account(12, 89), Day.AddHours(12)).Message);
         Assert.Equal(500, Rules.Judge(Account(12, 90, Day.AddDays(-1)), Day.AddHours(12)).Code);
     }

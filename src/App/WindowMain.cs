@@ -21,10 +21,10 @@ public static class WindowMain
         string settings;
         try
         {
-            options = HostOptions.Parse(args, Path.Combine(SettingsStore.UserDataFolder, "screenshots"));
+            settings = SettingsStore.DefaultFile(GameBoot.SettingsOption(args));
+            options = HostOptions.Parse(args, Path.Combine(SettingsStore.FolderOf(settings), "screenshots"));
             seed = GameBoot.SeedOption(args) ?? (ulong)Environment.TickCount64;
             scene = GameBoot.Option(args, "--scene") ?? "0";
-            settings = SettingsStore.DefaultFile(GameBoot.SettingsOption(args));
         }
         catch (ArgumentException ex)
         {
@@ -41,7 +41,8 @@ public static class WindowMain
         var runtime = GameBoot.CreateRuntime(seed, settings);
         try
         {
-            runtime.Log.OpenFile(Path.Combine(SettingsStore.UserDataFolder, "logs", "game.log"), keepPrevious: true);
+            // Beside the settings, as the saves and accounts are: a run with its own settings file leaves the player's log alone.
+            runtime.Log.OpenFile(Path.Combine(SettingsStore.FolderOf(settings), "logs", "game.log"), keepPrevious: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

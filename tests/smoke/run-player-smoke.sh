@@ -47,6 +47,9 @@ press F12
 dashing=$(key_shot 3 20)
 
 /usr/bin/python3 tests/smoke/check_player_shots.py "$out/frame-00030.png" "$running" "$jumping" "$dashing"
+# The game's own log goes beside the settings file it was given, not into the player's folder.
+grep -q "scene loaded: level1" "$out/logs/game.log" \
+  || { echo "smoke: no game log beside the given settings file ($out/logs/game.log)" >&2; exit 1; }
 if grep -E "ERROR|WARNING: [^n]" "$out/game.log" | grep -v "no sound device\|AUDIO:" >&2; then
   echo "smoke: the game log has warnings or errors" >&2
   exit 1

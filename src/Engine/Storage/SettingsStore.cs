@@ -233,6 +233,9 @@ public sealed class SettingsStore
 
     public const string SettingsFileVariable = "EMBERBLADE_SETTINGS";
 
+    /// <summary>The folder of a settings file: what belongs to the same player (accounts, logs, screenshots) goes beside it.</summary>
+    public static string FolderOf(string settingsFile) => System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(settingsFile))!;
+
     public static string UserDataFolder
     {
         get

@@ -26,7 +26,7 @@ public sealed class AccountBook
 
     /// <summary>The accounts file beside a settings file, or none for a store kept in memory.</summary>
     public static string? FileBeside(string? settingsFile) =>
-        settingsFile is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settingsFile))!, "accounts.json");
+        settingsFile is null ? null : Path.Combine(Engine.Storage.SettingsStore.FolderOf(settingsFile), "accounts.json");
 
     /// <summary>The name of the account that signed in last, or "".</summary>
     public string LastName

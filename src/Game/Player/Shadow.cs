@@ -34,15 +34,25 @@ public sealed class Shadow : Component
     internal float Alpha => alpha;
     internal float ActiveStart => activeStart;
 
+    private static Scene? _noPlayerReported;
+
     protected override void OnActivate()
     {
-        player = Runtime.FindWithTag("Player")!.Transform;
         thisSprite = GetComponent<SpriteRenderer>();
         alpha = 1f;
+        activeStart = Time.GameTime;
+        player = Runtime.FindWithTag("Player")?.Transform;
+        if (player is null)
+        {
+            // A pool placed in a scene without the player: it still fills and lends, once said.
+            var scene = Runtime.Scenes.ActiveScene;
+            if (_noPlayerReported != scene) Log.Warning($"{GameObject.Path}: Shadow found no object tagged \"Player\"; afterimages stay where the pool is");
+            _noPlayerReported = scene;
+            return;
+        }
         Transform.Position = player.Position;
         Transform.Rotation = player.Rotation;
         Transform.LocalScale = player.LocalScale;
-        activeStart = Time.GameTime;
     }
 
     protected override void OnFrame()

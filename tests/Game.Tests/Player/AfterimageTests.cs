@@ -75,6 +75,29 @@ public sealed class AfterimageTests
     }
 
     [Fact]
+    public void A_pool_in_a_scene_without_a_player_fills_and_says_so_once()
+    {
+        using var world = new GameWorld();
+        var rt = world.Runtime;
+        var pool = rt.CreateObject("Shadows").AddComponent<ShadowPool>();
+        pool.shadowCount = 5;
+        pool.shadowPrefab = Template.FromCode("Shadow", static go =>
+        {
+            go.AddComponent<SpriteRenderer>();
+            go.AddComponent<Shadow>();
+        });
+        world.Step(2);
+        var taken = pool.GetFrompool();
+        world.Step(80);
+
+        Assert.Equal(5, pool.Queued);
+        Assert.NotNull(taken);
+        Assert.False(taken!.ActiveSelf);
+        var lines = rt.Log.Recent.Where(l => l.Level != Engine.Diagnostics.LogLevel.Info).Select(l => l.Text).ToList();
+        Assert.Equal(["Shadows/Shadow: Shadow found no object tagged \"Player\"; afterimages stay where the pool is"], lines);
+    }
+
+    [Fact]
     public void With_time_stopped_afterimages_keep_fading_never_return_and_no_new_ones_are_taken()
     {
         using var rig = DashRig();

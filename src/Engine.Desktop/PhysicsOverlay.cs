@@ -8,7 +8,8 @@ namespace Engine.Desktop;
 /// <summary>
 /// The physics part of the F3 overlay, drawn over the world through the main camera: collider outlines
 /// (static green, dynamic blue, kinematic purple, asleep grey, triggers yellow), touching contact points
-/// in red, and the circle and ray queries of the last frame (hits orange).
+/// in red, and the circle and ray queries of the last frame (hits orange). Outlines stand where the
+/// sprites are drawn, blended between physics steps; contacts and queries are where the step left them.
 /// </summary>
 internal sealed class PhysicsOverlay
 {
@@ -42,7 +43,7 @@ internal sealed class PhysicsOverlay
         foreach (var shape in _shapes)
         {
             var colour = ColourOf(shape);
-            var part = shape.Part;
+            var part = Drawn(runtime.DrawPoses, shape);
             if (part.Kind == ShapeKind.Circle)
             {
                 Raylib.DrawCircleLinesV(camera.WorldToScreen(new Vector3(part.Center, 0)), part.Radius * ppu, colour);
@@ -63,6 +64,29 @@ internal sealed class PhysicsOverlay
             else Raylib.DrawLineV(from, camera.WorldToScreen(new Vector3(q.To, 0)), colour);
         }
         physics.ClearRecordedQueries();
+    }
+
+    /// <summary>The shape moved from its body's stepped pose to the pose its object is drawn at now.</summary>
+    internal static ShapePart Drawn(DrawPoses poses, in DebugShape shape)
+    {
+        var t = shape.Collider.Transform;
+        poses.Pose(t, out var position, out var rotation);
+        var stepped = t.Position;
+        if (position == stepped && rotation == t.Rotation) return shape.Part;
+        var turn = rotation * Quaternion.Inverse(t.Rotation);
+        var part = shape.Part;
+        part.Center = Moved(part.Center, stepped, position, turn);
+        part.P0 = Moved(part.P0, stepped, position, turn);
+        part.P1 = Moved(part.P1, stepped, position, turn);
+        part.P2 = Moved(part.P2, stepped, position, turn);
+        part.P3 = Moved(part.P3, stepped, position, turn);
+        return part;
+    }
+
+    private static Vector2 Moved(Vector2 point, Vector3 from, Vector3 to, Quaternion turn)
+    {
+        var v = Vector3.Transform(new Vector3(point.X - from.X, point.Y - from.Y, 0f), turn);
+        return new Vector2(to.X + v.X, to.Y + v.Y);
     }
 
     private static Raylib_cs.Color ColourOf(in DebugShape shape)

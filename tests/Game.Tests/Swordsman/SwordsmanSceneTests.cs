@@ -31,6 +31,7 @@ public sealed class SwordsmanSceneTests
     public void On_a_second_visit_the_kept_camera_takes_the_new_swordsman_and_stands_aside_in_scenes_without_one()
     {
         using var rig = new SwordsmanRig();
+        rig.Runtime.DrawPoses.Enabled = true;
         var kept = CameraController.instance!;
         Assert.Same(rig.Hero.GameObject, kept.Target);
 
@@ -50,7 +51,12 @@ public sealed class SwordsmanSceneTests
 
         var before = kept.Transform.Position;
         rig.Hero.Transform.Position = new Vector3(8f, 0f, 0f);
-        rig.Step(3);
+        for (var i = 0; i < 3; i++)
+        {
+            rig.Step();
+            // It moves each frame, never inside a physics step: the window draws it where it stands, with no glide to undo after a load.
+            Assert.Equal(kept.Transform.Position, rig.Runtime.DrawPoses.Position(kept.Transform));
+        }
         Assert.True(kept.Transform.Position.X > before.X, "the kept camera follows the new swordsman");
     }
 

@@ -27,7 +27,10 @@ internal static class AnimationLoader
         {
             RequireObject(clipsElement, file.In("clips"));
             foreach (var c in clipsElement.EnumerateObject())
-                clips[c.Name] = ReadClip(store, c.Value, c.Name, file.In($"clip '{c.Name}'"));
+            {
+                var name = c.Name;
+                clips[name] = ReadClip(store, c.Value, name, file.In($"clip '{name}'"));
+            }
         }
 
         if (!root.TryGetProperty("states", out var statesElement) || statesElement.ValueKind != JsonValueKind.Object)
@@ -36,7 +39,8 @@ internal static class AnimationLoader
         var stateIndex = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var s in statesElement.EnumerateObject())
         {
-            var where = file.In($"state '{s.Name}'");
+            var stateName = s.Name;
+            var where = file.In($"state '{stateName}'");
             RequireObject(s.Value, where);
             CheckKeys(s.Value, where, "clip", "speed", "behaviours", "transitions");
             var clip = AnimationClip.Empty;
@@ -50,16 +54,16 @@ internal static class AnimationLoader
             var speed = s.Value.TryGetProperty("speed", out var sp) ? Number(sp, where.In("speed")) : 1f;
             if (speed < 0) throw where.In("speed").Error("must not be negative");
             var behaviours = ReadBehaviours(s.Value, registry, where);
-            stateIndex[s.Name] = states.Count;
-            states.Add(new AnimatorState(states.Count, s.Name, clip, speed, behaviours));
+            stateIndex[stateName] = states.Count;
+            states.Add(new AnimatorState(states.Count, stateName, clip, speed, behaviours));
         }
         if (states.Count == 0) throw file.Error("has no states");
 
         foreach (var s in statesElement.EnumerateObject())
         {
-            var state = states[stateIndex[s.Name]];
-            if (s.Value.TryGetProperty("transitions", out var list))
-                state.Transitions = ReadTransitions(list, stateIndex, parameterIndex, parameters, file.In($"state '{s.Name}'").In("transitions"), fromAnyState: false);
+            if (!s.Value.TryGetProperty("transitions", out var list)) continue;
+            var stateName = s.Name;
+            states[stateIndex[stateName]].Transitions = ReadTransitions(list, stateIndex, parameterIndex, parameters, file.In($"state '{stateName}'").In("transitions"), fromAnyState: false);
         }
         var anyState = root.TryGetProperty("anyState", out var any)
             ? ReadTransitions(any, stateIndex, parameterIndex, parameters, file.In("anyState"), fromAnyState: true)

@@ -33,11 +33,13 @@ public static class FieldBinder
         var members = MembersOf(target.GetType());
         foreach (var property in fields.EnumerateObject())
         {
-            if (Array.IndexOf(skip, property.Name) >= 0) continue;
-            if (!members.TryGetValue(property.Name, out var member))
-                throw Fail(context, JsonFile.Shown(property.Name), $"{target.GetType().Name} has no field named '{JsonFile.Shown(property.Name)}'");
-            CheckSortingLayer(member, property.Value, context, property.Name);
-            member.Set(target, Read(member.Type, property.Value, context, property.Name));
+            // Each read of a property's name makes a new string.
+            var name = property.Name;
+            if (Array.IndexOf(skip, name) >= 0) continue;
+            if (!members.TryGetValue(name, out var member))
+                throw Fail(context, JsonFile.Shown(name), $"{target.GetType().Name} has no field named '{JsonFile.Shown(name)}'");
+            CheckSortingLayer(member, property.Value, context, name);
+            member.Set(target, Read(member.Type, property.Value, context, name));
         }
         if (target is ICheckedLevelData checkedData && checkedData.CheckLevelData() is var (field, message))
             throw Fail(context, field, message);
@@ -52,11 +54,12 @@ public static class FieldBinder
         var result = new List<(string, Type, Action<object, object?>, JsonElement)>();
         foreach (var property in fields.EnumerateObject())
         {
-            if (Array.IndexOf(skip, property.Name) >= 0) continue;
-            if (!members.TryGetValue(property.Name, out var member))
-                throw Fail(context, JsonFile.Shown(property.Name), $"{target.Name} has no field named '{JsonFile.Shown(property.Name)}'");
-            CheckSortingLayer(member, property.Value, context, property.Name);
-            result.Add((property.Name, member.Type, member.Set, property.Value));
+            var name = property.Name;
+            if (Array.IndexOf(skip, name) >= 0) continue;
+            if (!members.TryGetValue(name, out var member))
+                throw Fail(context, JsonFile.Shown(name), $"{target.Name} has no field named '{JsonFile.Shown(name)}'");
+            CheckSortingLayer(member, property.Value, context, name);
+            result.Add((name, member.Type, member.Set, property.Value));
         }
         return result;
     }

@@ -171,9 +171,10 @@ internal sealed class ObjectDescriptionReader
             throw new LevelDataException($"{file}: {owner}: 'overrides' must map paths inside the copy to changes");
         foreach (var entry in overrides.EnumerateObject())
         {
-            var targetPath = entry.Name.Length == 0 ? path : path.Length == 0 ? entry.Name : path + "/" + entry.Name;
-            var target = find(entry.Name)
-                ?? throw new LevelDataException($"{file}: {owner}: override of '{JsonFile.Shown(entry.Name)}', but the copy has no object there");
+            var at = entry.Name;
+            var targetPath = at.Length == 0 ? path : path.Length == 0 ? at : path + "/" + at;
+            var target = find(at)
+                ?? throw new LevelDataException($"{file}: {owner}: override of '{JsonFile.Shown(at)}', but the copy has no object there");
             if (entry.Value.ValueKind != JsonValueKind.Object)
                 throw new LevelDataException($"{file}: object '{targetPath}': an override must be an object of changes");
             var keys = new Keys();
@@ -185,12 +186,13 @@ internal sealed class ObjectDescriptionReader
                         throw new LevelDataException($"{file}: object '{targetPath}': '{change.Name}' cannot be overridden");
                     continue;
                 }
-                var component = target.Components.Find(c => c.TypeName == change.Name)
-                    ?? throw new LevelDataException($"{file}: object '{targetPath}': override names component {JsonFile.Shown(change.Name)}, which the object does not have");
+                var typeName = change.Name;
+                var component = target.Components.Find(c => c.TypeName == typeName)
+                    ?? throw new LevelDataException($"{file}: object '{targetPath}': override names component {JsonFile.Shown(typeName)}, which the object does not have");
                 if (change.Value.ValueKind != JsonValueKind.Object)
-                    throw new LevelDataException($"{file}: object '{targetPath}', component {change.Name}: an override must be an object of fields");
-                if (change.Value.TryGetProperty("enabled", out var enabled)) component.Enabled = ReadEnabled(enabled, file, targetPath, change.Name);
-                CheckFieldNames(component.Type, change.Name, change.Value, file, targetPath);
+                    throw new LevelDataException($"{file}: object '{targetPath}', component {typeName}: an override must be an object of fields");
+                if (change.Value.TryGetProperty("enabled", out var enabled)) component.Enabled = ReadEnabled(enabled, file, targetPath, typeName);
+                CheckFieldNames(component.Type, typeName, change.Value, file, targetPath);
                 component.FieldSets.Add((change.Value, file));
             }
             ApplyObjectKeys(target, keys, file, targetPath);
@@ -202,9 +204,10 @@ internal sealed class ObjectDescriptionReader
     {
         foreach (var field in json.EnumerateObject())
         {
-            if (field.Name is "type" or "enabled") continue;
-            if (!FieldBinder.HasField(type, field.Name))
-                throw new LevelDataException($"{file}: object '{path}', component {typeName}, field '{JsonFile.Shown(field.Name)}': {typeName} has no field named '{JsonFile.Shown(field.Name)}'");
+            if (field.NameEquals("type"u8) || field.NameEquals("enabled"u8)) continue;
+            var name = field.Name;
+            if (!FieldBinder.HasField(type, name))
+                throw new LevelDataException($"{file}: object '{path}', component {typeName}, field '{JsonFile.Shown(name)}': {typeName} has no field named '{JsonFile.Shown(name)}'");
         }
     }
 

@@ -22,6 +22,7 @@ internal sealed class ScriptedFight : IDisposable
     private readonly Combat.TimeStop? _slowMotion;
     private readonly Template? _bullet;
     private long _frame;
+    private float _bulletClock;
 
     public ScriptedFight(string level, bool wholeFight = false)
     {
@@ -49,27 +50,31 @@ internal sealed class ScriptedFight : IDisposable
         _frame++;
         var f = _frame;
         if (f % 120 == 0) _player.Transform.Position = _start;
-        // A second each way. A strike every half second (the cool-down is 0.35 s), in turn down, ahead
-        // while running right, up, ahead while running left.
+        // A second each way. A strike every half second (the cool-down is 0.35 s): over four seconds
+        // down, ahead, up, ahead, up, ahead, down, ahead, so each runs facing either way.
         if (f % 60 == 1) _player.MoveDir(new Vector2(f / 60 % 2 == 0 ? 1f : -1f, 0f));
         if (f % 60 == 10) _player.Jump();
         if (f % 60 == 40) _player.Dash();
         if (f % 30 == 5)
         {
-            var aim = (f / 30 % 4) switch { 0 => new Vector2(0f, -1f), 2 => new Vector2(0f, 1f), _ => _player.touchMoveDir };
+            var aim = (f / 30 % 8) switch { 0 or 6 => new Vector2(0f, -1f), 2 or 4 => new Vector2(0f, 1f), _ => _player.touchMoveDir };
             var run = _player.touchMoveDir;
             _player.MoveDir(aim);
             _player.Attack();
             _player.MoveDir(run.Y == 0f ? run : new Vector2(f / 60 % 2 == 0 ? 1f : -1f, 0f));
         }
         if (_slowMotion is not null && f % 240 == 200) _slowMotion.StopTime(0.1f, 30, 1f);
-        if (_bullet is not null && f % 60 == 20)
-            Runtime.Instantiate(_bullet, _enemies[0].Transform.Position + new Vector3(0f, 1f, 0f), Quaternion.Identity);
         if (f % 45 == 30) _player.Shoot();
         _player.health = _player.maxHealth;
         _player.blue = _player.maxBlue;
         foreach (var enemy in _enemies) enemy.health = enemy.maxHealth;
         Runtime.RunFrame(FrameSeconds);
+        // A shot a second of game time, as a shooting enemy's timer counts it, so slow motion slows it too.
+        if (_bullet is not null && (_bulletClock += Runtime.Time.DeltaTime) >= 1f)
+        {
+            _bulletClock -= 1f;
+            Runtime.Instantiate(_bullet, _enemies[0].Transform.Position + new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        }
         PlayerWasHit = _player.health < _player.maxHealth;
         EnemyWasHit = false;
         foreach (var enemy in _enemies) EnemyWasHit |= enemy.health < enemy.maxHealth;

@@ -9,7 +9,8 @@ namespace Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem
 {
-    private readonly List<Animator> _animators = new();
+    // Room for a level's animators and a fight's effects, so a new busiest moment does not grow it.
+    private readonly List<Animator> _animators = new(256);
     private readonly Dictionary<(Type, string, EventArgument), MethodInfo?> _operations = new();
     private bool _hasRemovals;
 

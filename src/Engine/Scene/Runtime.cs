@@ -42,7 +42,8 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> _physicsSteppers = new();
     private readonly List<Component> _frameSteppers = new();
     private readonly List<Component> _lateSteppers = new();
-    private readonly List<(SceneItem Item, double Due, int Uses)> _destroyQueue = new();
+    // Room for the timed destructions of a busy fight (every bullet, spark and drop asks for one).
+    private readonly List<(SceneItem Item, double Due, int Uses)> _destroyQueue = new(128);
     private readonly List<GameObject> _destroyScratch = new();
     private long _creationIndex;
     private bool _listsHoldDestroyed;

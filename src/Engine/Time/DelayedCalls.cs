@@ -12,7 +12,8 @@ internal sealed class DelayedCalls
     private readonly record struct Pending(Component Owner, string Operation, MethodInfo Method, double Due, long Order);
 
     private readonly Runtime _runtime;
-    private readonly List<Pending> _pending = new();
+    // Room for the calls a busy fight books (every hit's flash books its end), so a new busiest moment does not grow it.
+    private readonly List<Pending> _pending = new(64);
     private readonly Dictionary<(Type, string), MethodInfo?> _methods = new();
     private long _order;
 

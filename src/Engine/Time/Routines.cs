@@ -131,6 +131,11 @@ internal sealed class RoutineScheduler
 
     private void Advance(Routine r)
     {
+        // A wait yielded straight after one that has just ended counts from where that one ended, not
+        // from this frame: a loop of short waits (typing a line) keeps its pace at any frame rate
+        // instead of losing up to a frame at each wait.
+        var endedGame = r.ResumeGameTime;
+        var endedReal = r.ResumeRealTime;
         r.ResumeGameTime = double.NegativeInfinity;
         r.ResumeRealTime = double.NegativeInfinity;
         r.ResumeWhenDone = null;
@@ -147,11 +152,14 @@ internal sealed class RoutineScheduler
         if (!more) { r.IsRunning = false; return; }
         switch (r.Body.Current)
         {
-            case WaitSeconds w: r.ResumeGameTime = _runtime.Time.GameTimeExact + w.Seconds; break;
-            case WaitRealSeconds w: r.ResumeRealTime = _runtime.Time.RealTimeExact + w.Seconds; break;
+            case WaitSeconds w: r.ResumeGameTime = From(endedGame, _runtime.Time.GameTimeExact) + w.Seconds; break;
+            case WaitRealSeconds w: r.ResumeRealTime = From(endedReal, _runtime.Time.RealTimeExact) + w.Seconds; break;
             case WaitForTask w: r.ResumeWhenDone = w.Task; break;
         }
         // Whatever the wait, the earliest resume is the next frame's routine step.
         r.LastAdvancedFrame = _runtime.Time.FrameCount;
     }
+
+    /// <summary>The end of the wait just over, when there was one on this clock; else now.</summary>
+    private static double From(double ended, double now) => double.IsNegativeInfinity(ended) ? now : Math.Min(ended, now);
 }

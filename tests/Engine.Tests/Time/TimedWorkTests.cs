@@ -32,6 +32,14 @@ public class TimedWorkTests
             TaskOutcome = task.IsFaulted ? task.Exception!.InnerException!.Message : task.Result.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
+        /// <summary>Waits <paramref name="seconds"/> <paramref name="count"/> times over, as a line is typed.</summary>
+        public IEnumerator Waits(int count, float seconds, bool realTime)
+        {
+            for (var i = 0; i < count; i++)
+                yield return realTime ? new WaitRealSeconds(seconds) : new WaitSeconds(seconds);
+            GameWaitDone = true;
+        }
+
         public IEnumerator Tick()
         {
             while (true)
@@ -124,6 +132,26 @@ public class TimedWorkTests
 
         Spawn.Frames(rt, 75, 0.01f);
         Assert.True(w.GameWaitDone);
+    }
+
+    [Theory]
+    [InlineData(60, false)]
+    [InlineData(240, false)]
+    [InlineData(50, true)]
+    [InlineData(144, true)]
+    public void ALoopOfShortWaitsTakesItsTimeAtAnyFrameRate(int fps, bool realTime)
+    {
+        // 25 waits of 0.04 s are one second, not 25 whole frames rounded up each (1.25 s at 60 frames a second).
+        var (rt, w, _) = Setup();
+        using var _rt = rt;
+        w.StartRoutine(w.Waits(25, 0.04f, realTime));
+        var frames = 0;
+        while (!w.GameWaitDone && frames < 10 * fps)
+        {
+            rt.RunFrame(1f / fps);
+            frames++;
+        }
+        Assert.InRange(frames / (double)fps, 1.0, 1.0 + 1.0 / fps + 1e-6);
     }
 
     [Fact]

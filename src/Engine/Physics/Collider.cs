@@ -66,7 +66,7 @@ public abstract class Collider : Component
     internal float PassAngle;
     internal BodyType PassBodyType;
     internal int PassLayer, PassShapeVersion;
-    internal int UnmovedPass, NearMovedPass;
+    internal int UnmovedPass, MovedPass, NearMovedPass;
     internal int HitStart, HitCount;
 
     private bool _appliedTrigger;

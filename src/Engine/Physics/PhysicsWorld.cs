@@ -317,7 +317,11 @@ public sealed partial class PhysicsWorld
         foreach (var c in _colliders)
         {
             if (c.Body is null) continue;
-            if (NoteMoved(c)) _moved.Add(c);
+            if (NoteMoved(c))
+            {
+                _moved.Add(c);
+                c.MovedPass = _pass;
+            }
             else c.UnmovedPass = _pass;
         }
         _contacts.KeepTriggerPairs(_pass);
@@ -374,8 +378,17 @@ public sealed partial class PhysicsWorld
         var other = info.Collider;
         if (other == owner || other.QueryStamp == _queryStamp) return true;
         other.QueryStamp = _queryStamp;
-        if (TriggerTouches(owner, other)) _contacts.Touch(owner, other, trigger: true);
+        // A moved trigger has already tried this pair from its side, and the test is the same both ways.
+        var touches = other.MovedPass == _pass && other.AppliedTrigger ? HitsHold(other, owner) : TriggerTouches(owner, other);
+        if (touches) _contacts.Touch(owner, other, trigger: true);
         return true;
+    }
+
+    private bool HitsHold(Collider moved, Collider other)
+    {
+        for (var i = 0; i < moved.HitCount; i++)
+            if (_hits[moved.HitStart + i] == other) return true;
+        return false;
     }
 
     private bool MovedCandidate(Fixture fixture)

@@ -12,6 +12,8 @@ internal sealed class ButtonStates
     private readonly bool[] _queuedDown;
     private readonly bool[] _queuedUp;
     private readonly bool[] _queuedHeld;
+    // Most frames nothing was fed and nothing went down or up the frame before: the states stand as they are.
+    private bool _fed, _edges;
 
     public ButtonStates(int count)
     {
@@ -25,6 +27,7 @@ internal sealed class ButtonStates
 
     public void Set(int button, bool down)
     {
+        _fed = true;
         if (down && !_queuedHeld[button]) _queuedDown[button] = true;
         if (!down && _queuedHeld[button]) _queuedUp[button] = true;
         _queuedHeld[button] = down;
@@ -33,7 +36,9 @@ internal sealed class ButtonStates
     /// <summary>Takes what was fed as this frame's state; true when any button went down.</summary>
     public bool Sample()
     {
+        if (!_fed && !_edges) return false;
         var any = false;
+        var edges = false;
         for (var i = 0; i < _held.Length; i++)
         {
             _down[i] = _queuedDown[i];
@@ -41,8 +46,11 @@ internal sealed class ButtonStates
             // A press and release between two frames still reads as held in the frame of the press.
             _held[i] = _queuedHeld[i] || _down[i];
             any |= _down[i];
+            edges |= _down[i] | _up[i];
             _queuedDown[i] = _queuedUp[i] = false;
         }
+        _fed = false;
+        _edges = edges;
         return any;
     }
 

@@ -145,7 +145,14 @@ public sealed partial class PhysicsWorld
             {
                 var p = t.Position;
                 var to = new AVector2(p.X, p.Y);
-                var angle = PlanarAngle(t.Rotation);
+                var q = t.Rotation;
+                if (!rb.HasPlanarRotation || !SameBits(q, rb.PlanarRotation))
+                {
+                    rb.HasPlanarRotation = true;
+                    rb.PlanarRotation = q;
+                    rb.PlanarRotationAngle = PlanarAngle(q);
+                }
+                var angle = rb.PlanarRotationAngle;
                 // A kinematic body with nothing solid on it has no Aether contacts to look for or wake, and
                 // our own trigger pass sees it asleep or awake (bullets, patrollers moved by their transforms).
                 if (body.BodyType == BodyType.Kinematic && !HasSolidFixtures(rb)) body.SetTransformIgnoreContacts(ref to, angle);
@@ -161,6 +168,10 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static bool HasSolidFixtures(Rigidbody2D rb)
     {

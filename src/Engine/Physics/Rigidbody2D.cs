@@ -28,6 +28,10 @@ public sealed class Rigidbody2D : Component, IReusable
     internal readonly List<Collider> Colliders = new();
     internal long SyncedVersion = -1;
     internal float SyncedAngle;
+    // The last turn of the transform and its angle in the plane: most moves leave the turn as it was.
+    internal Quaternion PlanarRotation;
+    internal float PlanarRotationAngle;
+    internal bool HasPlanarRotation;
     internal nkast.Aether.Physics2D.Common.Vector2 SyncedPosition;
     internal bool InWorld;
     internal nkast.Aether.Physics2D.Common.Vector2 SavedVelocity;

@@ -87,6 +87,8 @@ public sealed class DesktopHost : IDisposable
         _ui = new UiDrawer(_textures, _fonts, _video, runtime.Log);
         _audio = RaylibAudio.Open(runtime.Assets, runtime.Log);
         runtime.Audio.Backend = _audio;
+        Preload(runtime.Assets);
+        runtime.Scenes.SceneLoaded += _ => Preload(runtime.Assets);
         _screenshots = new Screenshots(_options, runtime.Log);
         runtime.Log.LineWritten += line =>
         {
@@ -103,6 +105,20 @@ public sealed class DesktopHost : IDisposable
         var asked = runtime.Display.Version != 0;
         runtime.Display.Reset(_options.FullScreen, _options.VSync, _options.FrameCap);
         _displayVersion = asked ? -1 : runtime.Display.Version;
+    }
+
+    /// <summary>
+    /// Makes the textures and sounds of every asset read so far. A level load reads everything its
+    /// objects and templates use, so nothing is made on the graphics card or read from disk at its
+    /// first use in play.
+    /// </summary>
+    private void Preload(Data.AssetStore assets)
+    {
+        foreach (var asset in assets.Loaded())
+        {
+            if (asset is Rendering.Sprite sprite) _textures!.Get(sprite.Texture);
+            else if (asset is Audio.AudioClip clip) _audio?.Preload(clip);
+        }
     }
 
     /// <summary>Carries out what the game last asked of the window (its options panel, the options restored at start).</summary>

@@ -50,11 +50,11 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     public void Play(AudioSource source, AudioClip clip, bool loop, float volume)
     {
         Stop(source);
-        var file = FileOf(clip);
-        if (file is null) return;
         var voice = new Voice();
         if (loop || clip.Length > StreamAbove)
         {
+            var file = FileOf(clip);
+            if (file is null) return;
             voice.Music = Raylib.LoadMusicStream(file);
             if (!Raylib.IsMusicValid(voice.Music)) { Unreadable(clip); return; }
             voice.IsMusic = true;
@@ -64,7 +64,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         }
         else
         {
-            if (!TrySound(clip, file, out var sound)) return;
+            if (!TrySound(clip, out var sound)) return;
             voice.Alias = Raylib.LoadSoundAlias(sound);
             Raylib.SetSoundVolume(voice.Alias, volume);
             Raylib.PlaySound(voice.Alias);
@@ -99,8 +99,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
     {
-        var file = FileOf(clip);
-        if (file is null || !TrySound(clip, file, out var sound)) return;
+        if (!TrySound(clip, out var sound)) return;
         var alias = Raylib.LoadSoundAlias(sound);
         Raylib.SetSoundVolume(alias, volume);
         Raylib.PlaySound(alias);
@@ -146,9 +145,21 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    private bool TrySound(AudioClip clip, string file, out Sound sound)
+    /// <summary>
+    /// Reads a clip that plays as a sound ahead of its first play (a level load reads every clip its
+    /// objects and templates use), so no sound is read from disk in the middle of play.
+    /// </summary>
+    public void Preload(AudioClip clip)
+    {
+        if (clip.Length <= StreamAbove) TrySound(clip, out _);
+    }
+
+    private bool TrySound(AudioClip clip, out Sound sound)
     {
         if (_sounds.TryGetValue(clip.Path, out sound)) return true;
+        if (_unreadable.Contains(clip.Path)) return false;
+        var file = FileOf(clip);
+        if (file is null) return false;
         sound = Raylib.LoadSound(file);
         if (!Raylib.IsSoundValid(sound))
         {

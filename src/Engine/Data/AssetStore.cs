@@ -26,6 +26,12 @@ public sealed class AssetStore
 
     public bool CanLoad(Type type) => _loaders.ContainsKey(type);
 
+    /// <summary>How many assets have been read so far (each is read once).</summary>
+    public int LoadedCount => _cache.Count;
+
+    /// <summary>Every asset read so far: a host makes its own copies (textures, sounds) of them after a level load, not at their first use in play.</summary>
+    public IEnumerable<object> Loaded() => _cache.Values;
+
     public T Get<T>(string path) where T : class => (T)Get(typeof(T), path);
 
     /// <summary>The asset at a content path; throws <see cref="LevelDataException"/> naming the path when it cannot be read.</summary>

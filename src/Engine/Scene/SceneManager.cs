@@ -56,6 +56,9 @@ public sealed class SceneManager
     /// <summary>Number of scenes in the build list.</summary>
     public int SceneCount => _buildList.Count;
 
+    /// <summary>Whether a requested load has not yet ended (an asynchronous one runs over several frames).</summary>
+    public bool Loading => _pending is not null;
+
     /// <summary>The last scene load failure, for the host to show; null after a good load.</summary>
     public string? LastError { get; private set; }
 

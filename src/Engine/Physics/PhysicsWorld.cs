@@ -516,19 +516,20 @@ public sealed partial class PhysicsWorld
         var p = t.Position;
         var pos = new AVector2(p.X, p.Y);
         var angle = PlanarAngle(t.Rotation);
-        if (rb.Body is null)
+        if (rb.Body is not { World: not null })
         {
-            rb.Body = _world.CreateBody(pos, angle, ToAether(rb.bodyType));
-            rb.Body.Tag = rb;
-            var v = rb.TakeVelocityBeforeLife();
-            if (v != Vector2.Zero) rb.Body.LinearVelocity = new AVector2(v.X, v.Y);
-        }
-        else if (rb.Body.World is null)
-        {
-            // Made ahead with its pooled copy: it joins the world now, as a new one would.
-            _world.Add(rb.Body);
-            rb.Body.SetTransform(pos, angle);
-            rb.Body.BodyType = ToAether(rb.bodyType);
+            if (rb.Body is null)
+            {
+                rb.Body = _world.CreateBody(pos, angle, ToAether(rb.bodyType));
+                rb.Body.Tag = rb;
+            }
+            else
+            {
+                // Made ahead with its pooled copy: it joins the world now, as a new one would.
+                _world.Add(rb.Body);
+                rb.Body.SetTransform(pos, angle);
+                rb.Body.BodyType = ToAether(rb.bodyType);
+            }
             var v = rb.TakeVelocityBeforeLife();
             if (v != Vector2.Zero) rb.Body.LinearVelocity = new AVector2(v.X, v.Y);
         }

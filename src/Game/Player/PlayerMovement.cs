@@ -331,7 +331,8 @@ public sealed partial class PlayerMovement : Component
         {
             _shownHealth = health;
             _shownMaxHealth = maxHealth;
-            heartText!.text = Readout(health, maxHealth);
+            // A last hit can take more than is left; the read-out stops at 0 rather than showing "-1/10".
+            heartText!.text = Readout(MathF.Max(health, 0f), maxHealth);
         }
         slider!.Value = health / maxHealth;
         if (blue != _shownBlue || maxBlue != _shownMaxBlue)

@@ -80,6 +80,11 @@ public sealed class PlayerUpkeepTests
         Assert.Equal(0.75f, rig.HealthBar.Value);
         Assert.Equal("10/20", rig.ManaText.text);
         Assert.Equal(0.5f, rig.ManaBar.Value);
+
+        // A hit of 2 at 1 health leaves -1, which reads as 0.
+        rig.Player.health = -1f;
+        rig.Step();
+        Assert.Equal("0/10", rig.HealthText.text);
     }
 
     [Fact]

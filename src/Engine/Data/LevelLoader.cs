@@ -86,8 +86,8 @@ public sealed class LevelLoader
         return Build(description, scene, parent, batch, path, batch.Copies);
     }
 
-    /// <param name="copies">The copies of templates this object lies in, outermost first (for the scope of each field set).</param>
-    private GameObject Build(ObjectDescription description, Scene scene, Transform? parent, BuildBatch batch, string path, List<(GameObject Root, List<string> Files)> copies)
+    /// <param name="copies">The copies of templates this object lies in, outermost first, with how paths resolve in each (for the scope of each field set).</param>
+    private GameObject Build(ObjectDescription description, Scene scene, Transform? parent, BuildBatch batch, string path, List<(List<string> Files, Func<string, GameObject?> Resolve)> copies)
     {
         path = path.Length == 0 ? description.Name! : path + "/" + description.Name;
         var go = _runtime.CreateObjectUnborn(description.Name!, scene);
@@ -105,12 +105,12 @@ public sealed class LevelLoader
             if (description.Rotation is { } r) go.Transform.LocalRotation = MathUtil.FromEulerDegrees(r);
             if (description.Scale is { } s) go.Transform.LocalScale = s;
             if (description.Active == false) go.SetActive(false);
-            if (description.TemplateFiles.Count > 0) copies.Add((go, description.TemplateFiles));
+            if (description.TemplateFiles.Count > 0) copies.Add((description.TemplateFiles, PathsIn(go)));
             foreach (var c in description.Components)
             {
                 var component = go.AddComponent(c.Type);
                 if (c.Enabled == false) component.Enabled = false;
-                var scopes = new GameObject?[c.FieldSets.Count];
+                var scopes = new Func<string, GameObject?>?[c.FieldSets.Count];
                 for (var i = 0; i < scopes.Length; i++) scopes[i] = TemplateCopyOf(copies, c.FieldSets[i].File);
                 batch.Bindings.Add((component, c, path, scopes));
             }
@@ -136,14 +136,11 @@ public sealed class LevelLoader
             for (var i = 0; i < scopes.Length; i++)
             {
                 var (fields, file) = description.FieldSets[i];
-                var scope = scopes[i];
                 var context = new BindContext(_runtime, file)
                 {
                     ObjectPath = path,
                     Component = description.TypeName,
-                    ResolveObject = scope is not null
-                        ? p => p == "." ? scope : scope.Transform.FindPath(p)?.GameObject
-                        : resolveInScene ?? (static _ => null),
+                    ResolveObject = scopes[i] ?? resolveInScene ?? (static _ => null),
                     ResolveTemplate = LoadTemplate,
                 };
                 FieldBinder.Bind(component, fields, context, FieldBinder.ComponentKeys);
@@ -210,11 +207,14 @@ public sealed class LevelLoader
         }
     }
 
-    /// <summary>The nearest of <paramref name="copies"/> (the object being built and those above it) that is a copy of template <paramref name="file"/>.</summary>
-    private static GameObject? TemplateCopyOf(List<(GameObject Root, List<string> Files)> copies, string file)
+    /// <summary>Paths written in a template file, resolved inside a copy of it: "." is the copy itself.</summary>
+    private static Func<string, GameObject?> PathsIn(GameObject copy) => p => p == "." ? copy : copy.Transform.FindPath(p)?.GameObject;
+
+    /// <summary>How paths resolve in the nearest of <paramref name="copies"/> (the object being built and those above it) that is a copy of template <paramref name="file"/>.</summary>
+    private static Func<string, GameObject?>? TemplateCopyOf(List<(List<string> Files, Func<string, GameObject?> Resolve)> copies, string file)
     {
         for (var i = copies.Count - 1; i >= 0; i--)
-            if (copies[i].Files.Contains(file)) return copies[i].Root;
+            if (copies[i].Files.Contains(file)) return copies[i].Resolve;
         return null;
     }
 
@@ -276,10 +276,10 @@ public sealed class LevelLoader
 /// <summary>What one build produced: components waiting for their fields, and the copies of templates in it.</summary>
 internal sealed class BuildBatch
 {
-    /// <summary>Each component with, for each of its field sets, the template copy its paths resolve in (null: the scene).</summary>
-    public List<(Component Component, ComponentDescription Description, string Path, GameObject?[] Scopes)> Bindings { get; } = new();
+    /// <summary>Each component with, for each of its field sets, how its paths resolve in the template copy it was written for (null: in the scene).</summary>
+    public List<(Component Component, ComponentDescription Description, string Path, Func<string, GameObject?>?[] Scopes)> Bindings { get; } = new();
 
     /// <summary>While a tree is built: the template copies above the object being built.</summary>
-    public List<(GameObject Root, List<string> Files)> Copies { get; } = new();
+    public List<(List<string> Files, Func<string, GameObject?> Resolve)> Copies { get; } = new();
 
 }

@@ -11,7 +11,7 @@ internal sealed class ComponentDescription
     public bool? Enabled { get; set; }
 
     /// <summary>Field sets in the order they apply: a template's first, then each override.</summary>
-    public List<(JsonElement Fields, string File)> FieldSets { get; init; } = new();
+    public List<(JsonElement Fields, string File)> FieldSets { get; init; } = new(1);
 
     public ComponentDescription Clone() => new() { TypeName = TypeName, Type = Type, Enabled = Enabled, FieldSets = new(FieldSets) };
 }

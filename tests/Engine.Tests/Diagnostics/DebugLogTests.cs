@@ -34,8 +34,11 @@ public sealed class DebugLogTests : IDisposable
         Spawn.Frames(rt, 3);
         rt.Log.Warning("slow frame");
         rt.Log.Error("broken", new InvalidOperationException("why"));
+        // Longer than the buffer lines are rendered into: written whole all the same.
+        var dump = string.Concat(Enumerable.Repeat("0123456789", 60));
+        rt.Log.Info(dump);
 
-        Assert.Equal(["[frame 0] start", "[frame 2] There is no Quest on this person", "[frame 3] WARNING: slow frame", "[frame 3] ERROR: broken"],
+        Assert.Equal(["[frame 0] start", "[frame 2] There is no Quest on this person", "[frame 3] WARNING: slow frame", "[frame 3] ERROR: broken", "[frame 3] " + dump],
             heard.Select(l => l.ToString()));
         Assert.Equal(heard, rt.Log.Recent);
         rt.Log.Dispose();

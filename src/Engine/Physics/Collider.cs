@@ -49,6 +49,9 @@ public abstract class Collider : Component
     /// <summary>The body whose fixtures this collider keeps, both sets off it, while it is switched off.</summary>
     internal Body? ParkedOn;
 
+    /// <summary>A trigger's own static body, switched off with its fixtures on it while the trigger is off.</summary>
+    internal Body? KeptBody;
+
     /// <summary>Grows whenever the pieces, the fixtures or their filter change.</summary>
     internal int ShapeVersion;
 
@@ -210,7 +213,7 @@ public abstract class Collider : Component
 
     protected internal override void OnDeactivate() => Runtime.Physics.RemoveCollider(this);
 
-    protected internal override void OnDestroyed() => Runtime.Physics.RemoveCollider(this);
+    protected internal override void OnDestroyed() => Runtime.Physics.RemoveCollider(this, destroyed: true);
 
     /// <summary>
     /// Back to a new collider's fields for a pooled copy. A fresh id, as a new one gets; the fixtures

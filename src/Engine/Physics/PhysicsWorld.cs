@@ -592,12 +592,24 @@ public sealed partial class PhysicsWorld
         Attach(c);
     }
 
-    internal void RemoveCollider(Collider c)
+    internal void RemoveCollider(Collider c, bool destroyed = false)
     {
-        if (!c.Registered) return;
-        c.Registered = false;
-        Detach(c);
-        _colliders.Remove(c);
+        if (c.Registered)
+        {
+            c.Registered = false;
+            Detach(c);
+            _colliders.Remove(c);
+        }
+        // Gone for good, its kept body goes too; a pooled copy keeps it for the next use.
+        if (destroyed && !c.GameObject.GoingToPool) DropKeptBody(c);
+    }
+
+    private void DropKeptBody(Collider c)
+    {
+        if (c.KeptBody is null) return;
+        _world.Remove(c.KeptBody);
+        c.KeptBody = null;
+        c.DropCurrent();
     }
 
     internal void AddEffector(PlatformEffector2D e)
@@ -662,21 +674,28 @@ public sealed partial class PhysicsWorld
     {
         var rb = NearestBody(c);
         c.Attached = rb;
+        var n = c.BuildParts(MapFor(c), _scratchParts);
         if (rb is not null)
         {
+            DropKeptBody(c);
             c.Body = rb.Body;
             c.OwnsBody = false;
             rb.Colliders.Add(c);
         }
+        else if (c.KeptBody is { } kept && !c.FieldsChanged && c.CurrentIs(_scratchParts, n))
+        {
+            SwitchOnKeptBody(c, kept);
+            return;
+        }
         else
         {
+            DropKeptBody(c);
             var t = c.Transform;
             var p = t.Position;
             c.Body = _world.CreateBody(new AVector2(p.X, p.Y), PlanarAngle(t.Rotation), BodyType.Static);
             c.Body.IgnoreCCD = true;
             c.OwnsBody = true;
         }
-        var n = c.BuildParts(MapFor(c), _scratchParts);
         if (c.ParkedOn is not null && c.ParkedOn == c.Body && !c.FieldsChanged)
         {
             // Facing the way it was switched off, or the other way (a turn while it was off).
@@ -706,6 +725,27 @@ public sealed partial class PhysicsWorld
         if (c.OwnsBody && !c.AppliedTrigger) WakeAround(c.Body!);
     }
 
+    /// <summary>
+    /// A trigger's own body, kept switched off, comes back where its object stands and is switched on:
+    /// placed before it goes into the broad phase, as a new body is, and touching nothing in Aether.
+    /// </summary>
+    private void SwitchOnKeptBody(Collider c, Body kept)
+    {
+        var t = c.Transform;
+        var p = new AVector2(t.Position.X, t.Position.Y);
+        kept.SetTransformIgnoreContacts(ref p, PlanarAngle(t.Rotation));
+        kept.Enabled = true;
+        c.KeptBody = null;
+        c.Body = kept;
+        c.OwnsBody = true;
+        foreach (var f in c.Fixtures)
+            if (f is not null) ((FixtureInfo)f.Tag).Id = _nextFixtureId++;
+        ApplyFilter(c);
+        c.ParkedOn = null;
+        c.SyncedVersion = t.Version;
+        NoteShapeFrame(c);
+    }
+
     /// <summary>A hit box switched off and on again gets its own current fixtures back instead of new ones.</summary>
     private void PutBackParked(Collider c)
     {
@@ -724,7 +764,13 @@ public sealed partial class PhysicsWorld
     {
         if (c.Body is null) return;
         WakeBodyAndTouching(c.Body);
-        if (c.OwnsBody)
+        if (c.OwnsBody && c.AppliedTrigger)
+        {
+            // A trigger's own body touches nothing in Aether: it stays, switched off with its fixtures on it.
+            c.Body.Enabled = false;
+            c.KeptBody = c.Body;
+        }
+        else if (c.OwnsBody)
         {
             _world.Remove(c.Body);
             c.DropSpare();

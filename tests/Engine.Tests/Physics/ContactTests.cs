@@ -130,6 +130,37 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_static_trigger_switched_off_keeps_its_body_comes_back_where_it_stands_and_takes_it_when_destroyed()
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box("Zone", Vector2.Zero, Vector2.One, trigger: true);
+        var box = s.Box("Box", new Vector2(5, 0), Vector2.One, RigidbodyType2D.Kinematic);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var trigger = zone.GetComponent<BoxCollider2D>()!;
+        s.Steps(2);
+        var body = trigger.Body;
+        var bodies = s.Physics.AetherWorld.BodyList.Count;
+
+        // Moved onto the box while off: switched on, it begins touching there, on the same body.
+        zone.SetActive(false);
+        s.Steps(1);
+        zone.Transform.Position = new Vector3(5, 0, 0);
+        zone.SetActive(true);
+        s.Steps(2);
+        Assert.Equal("BC", zoneLog.Pattern);
+        Assert.Same(body, trigger.Body);
+        Assert.Equal(bodies, s.Physics.AetherWorld.BodyList.Count);
+        var found = new List<Collider>();
+        s.Physics.OverlapCircleAll(new Vector2(5, 0), 0.1f, LayerMask.Everything, found);
+        Assert.Contains(trigger, found);
+        Assert.Null(s.Physics.OverlapCircle(Vector2.Zero, 0.1f));
+
+        s.Runtime.Destroy(zone);
+        s.Steps(1);
+        Assert.Equal(bodies - 1, s.Physics.AetherWorld.BodyList.Count);
+    }
+
+    [Fact]
     public void Switched_off_components_get_no_reports_and_a_returning_collider_begins_again()
     {
         using var s = new PhysicsScene();

@@ -1,26 +1,34 @@
 #!/usr/bin/env python3
 """Plays the whole game headless, from the sign-in gate to the ending, and writes what it pressed
 as tests/replays/full-game.json (inputs only: keys, taps, clicks on the sign-in panel and the
-game's own buttons). Run it again after a level, an enemy or the player's tuning changes:
+game's own buttons), and plays it again at 240 frames a second, four times the frame rate cap, into
+tests/replays/full-game-240fps.json (the soak). Run it again after a level, an enemy or the player's
+tuning changes; one command writes both:
 
     dotnet build src/App && /usr/bin/python3 tools/full-game/make-full-game.py
 
+The two rates are planned side by side, each on its own (about 12 minutes for both): the 240 frame
+journey cannot be made from the 60 frame one by moving its inputs, because some of the game counts
+in frames on purpose (a dash's last push, an enemy's knock-back, where a patroller or the lift turns),
+so the fights and the lift drift apart. `--fps 60` or `--fps 240` plans one rate only.
+
 Each step waits for what a player would see (a scene, a landing, a foe gone) by playing the script
-so far; fights try a few moves from the same frame and keep the best. It takes some minutes.
-`--stop-after STEP` ends after one of the steps below (to work on the next); `--cache DIR` keeps the
-plan after each step there and goes on from the last one kept.
+so far; fights try a few moves from the same frame and keep the best. Lengths in the steps count
+sixtieths of a second at any rate. `--stop-after STEP` ends after one of the steps below (to work on
+the next); `--cache DIR` keeps the plan after each step there (DIR/60, DIR/240) and goes on from the
+last one kept. Then write the trace hashes anew (docs/replay.md).
 """
 
 import argparse
-import copy
 import json
 import os
 import pickle
+import subprocess
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from planner import Plan, ROOT  # noqa: E402
-from moves import (PLAYER, fight, go, here, hp, jump, land, scene, talk, x_of)  # noqa: E402
+from moves import (PLAYER, fight, go, here, hop_until, hp, jump, land, scene, talk, x_of)  # noqa: E402
 
 
 def gate_to_level1(p):
@@ -113,14 +121,29 @@ def level1_ghoul(p):
     p.note("level2 entered")
 
 
+LIFT = "Level/Lift"
+
+
+def lift(p, rising, test, what):
+    """Waits for the hall's lift to move the given way (up: toward its first waypoint) and pass `test` on its height."""
+    p.until(lambda s: (s.comp(LIFT, "MovePlatform").get("spot") == 0) == rising and test(s.pos(LIFT)[1]), 300, [PLAYER, LIFT], what)
+
+
+def over_the_pit(p):
+    """From the hall's left floor, a running double jump over the lift, the pit and the spikes. The lift rises
+    from the pit's floor into the way: the jump waits at the edge until it has just turned at the bottom."""
+    go(p, -3.6)
+    lift(p, True, lambda y: y >= -0.2, "the lift turning at the bottom")
+    p.down("D")
+    jump(p, double=True, gap=16)
+
+
 def level2_scroll_and_caster(p):
     p.wait(20)
     go(p, -8.6)
     p.wait(5)
     talk(p)                     # the pilgrim: climb the lookout
-    p.down("D")                 # over the pit and the spikes with a double jump, onto the reveal scroll
-    p.until(lambda s: x_of(s) >= -3.3, 300, [PLAYER], "the hall's pit")
-    jump(p, double=True, gap=16)
+    over_the_pit(p)             # onto the reveal scroll
     p.until(lambda s: s.time_scale == 0, 200, [PLAYER], "reveal scroll")
     p.up("D")
     p.wait(20)
@@ -137,6 +160,7 @@ def level2_scroll_and_caster(p):
 
 def level2_pilgrim_and_portal(p):
     go(p, 2.2)                  # off the ledge, over the spikes and the pit, back to the pilgrim
+    lift(p, False, lambda y: y <= 2, "the lift below the ledge")
     p.down("A")
     jump(p)
     p.until(lambda s: x_of(s) <= -4.5, 120, [PLAYER], "the hall's left floor")
@@ -145,9 +169,7 @@ def level2_pilgrim_and_portal(p):
     go(p, -8.4)
     p.wait(5)
     talk(p)                     # the lookout climbed: handed in
-    p.down("D")
-    p.until(lambda s: x_of(s) >= -3.3, 300, [PLAYER], "the hall's pit")
-    jump(p, double=True, gap=16)
+    over_the_pit(p)
     p.until(lambda s: x_of(s) >= 4.0, 200, [PLAYER], "past the spikes")
     p.up("D")
     land(p)
@@ -167,7 +189,7 @@ def level3_flying_boss(p):
 
 def level3_to_arena(p):
     land(p)
-    p.hold_until("D" if x_of(here(p)) < 4.5 else "A", lambda s: s.scene == "arena", 400, [PLAYER], "the way to the arena")
+    hop_until(p, "D" if x_of(here(p)) < 4.5 else "A", lambda s: s.scene == "arena", 400, [PLAYER], "the way to the arena")
     p.note("arena entered")
 
 
@@ -204,72 +226,75 @@ STEPS = [gate_to_level1, level1_quests, level1_pit_and_climb, level1_ghoul, leve
          furnace_brute, shrine_ending]
 
 
+RATES = (60, 240)
+
+
 def main():
     ap = argparse.ArgumentParser(description=__doc__.splitlines()[0])
     ap.add_argument("--stop-after", choices=[s.__name__ for s in STEPS])
     ap.add_argument("--cache")
-    ap.add_argument("--out", default=os.path.join(ROOT, "tests", "replays", "full-game.json"))
+    ap.add_argument("--fps", type=int, choices=RATES, help="plan this rate only (default: both, side by side)")
+    ap.add_argument("--out", help="with --fps: the replay to write")
     args = ap.parse_args()
+    if args.fps is None:
+        if args.out:
+            ap.error("--out goes with --fps")
+        sys.exit(both())
+    out = args.out or os.path.join(ROOT, "tests", "replays", replay_name(args.fps))
 
-    plan, first = Plan(0), 0
-    if args.cache:
-        os.makedirs(args.cache, exist_ok=True)
+    plan, first = Plan(0, fps=args.fps), 0
+    cache = args.cache and os.path.join(args.cache, str(args.fps))
+    if cache:
+        os.makedirs(cache, exist_ok=True)
         for i in reversed(range(len(STEPS))):
-            kept = os.path.join(args.cache, STEPS[i].__name__ + ".pkl")
+            kept = os.path.join(cache, STEPS[i].__name__ + ".pkl")
             if os.path.exists(kept):
                 with open(kept, "rb") as f:
                     plan, first = pickle.load(f), i + 1
-                print(f"from the kept plan after {STEPS[i].__name__} (frame {plan.now})", flush=True)
+                print(f"{args.fps} fps: from the kept plan after {STEPS[i].__name__} (frame {plan.now})", flush=True)
                 break
     for step in STEPS[first:]:
         step(plan)
-        print(f"{step.__name__}: frame {plan.now} ({plan.runs} runs)", flush=True)
-        if args.cache:
-            with open(os.path.join(args.cache, step.__name__ + ".pkl"), "wb") as f:
+        print(f"{args.fps} fps: {step.__name__}: frame {plan.now} ({plan.runs} runs)", flush=True)
+        if cache:
+            with open(os.path.join(cache, step.__name__ + ".pkl"), "wb") as f:
                 pickle.dump(plan, f)
         if args.stop_after == step.__name__:
             return
-    write(plan, args.out)
+    write(plan, out)
+
+
+def replay_name(fps):
+    return "full-game.json" if fps == 60 else f"full-game-{fps}fps.json"
+
+
+def both():
+    """Plans every rate in a process of its own, at the same time; fails if one does."""
+    runs = [subprocess.Popen([sys.executable, os.path.abspath(__file__), *sys.argv[1:], "--fps", str(fps)]) for fps in RATES]
+    return max(run.wait() for run in runs)
 
 
 TRACED = ["Hero/Player", "Story", "Level/AshWraith", "Level/Warden", "Boos", "EndingVideo"]
 
 
 def write(plan, out):
-    comment = ["The whole game as a player goes through it, from the sign-in gate to the end of the ending clip,",
-               "with inputs only (keys, taps, clicks on the sign-in panel's and the game's own buttons). Written by",
-               "tools/full-game/make-full-game.py, which played it; run that again after the levels change.",
-               ""] + [f"frame {frame}: {text}" for frame, text in plan.notes]
+    if plan.fps == 60:
+        comment = ["The whole game as a player goes through it, from the sign-in gate to the end of the ending clip,",
+                   "with inputs only (keys, taps, clicks on the sign-in panel's and the game's own buttons). Written by",
+                   "tools/full-game/make-full-game.py, which played it; run that again after the levels change."]
+    else:
+        comment = [f"The whole game at {plan.fps} frames per second, four times the frame rate cap, from the sign-in gate to",
+                   "the end of the ending clip, with inputs only: the soak of full-game.json. Written by",
+                   "tools/full-game/make-full-game.py, which played it at this rate; run that again after the levels change."]
+    comment += [""] + [f"frame {frame}: {text}" for frame, text in plan.notes]
     text, frames = plan.write(out, comment, end_margin=30)
     # Every second, and the frames on both sides of each step the plan reached.
-    traced = set(range(60, frames + 1, 60)) | {f + d for f, _ in plan.notes for d in (-1, 0) if 1 <= f + d <= frames}
+    traced = set(range(plan.fps, frames + 1, plan.fps)) | {f + d for f, _ in plan.notes for d in (-1, 0) if 1 <= f + d <= frames}
     trace = {"frames": sorted(traced), "objects": TRACED}
     text = text.replace('"trace": TRACE', '"trace": ' + json.dumps(trace))
     with open(out, "w", encoding="utf-8") as f:
         f.write(text)
     print(f"wrote {out}: {frames} frames, {len(plan.events)} events", flush=True)
-    write_faster(plan, trace, frames, out.replace(".json", f"-{SOAK_FPS}fps.json"))
-
-
-SOAK_FPS = 240
-
-
-def write_faster(plan, trace, frames, out):
-    """The same inputs at four times the frame rate cap: each event at the same moment of real time."""
-    k = SOAK_FPS // plan.fps
-    at = lambda f: k * (f - 1) + 1  # noqa: E731
-    faster = copy.deepcopy(plan)
-    faster.fps = SOAK_FPS
-    for e in faster.events:
-        e["frame"] = at(e["frame"])
-    faster.now = at(plan.now)
-    comment = [f"The full-game replay at {SOAK_FPS} frames per second, four times the frame rate cap: every input of",
-               "full-game.json at the same moment of real time. Written with it by tools/full-game/make-full-game.py."]
-    text, _ = faster.write(out, comment, end_margin=31 * k)
-    soak_trace = {"frames": [k * f for f in trace["frames"]], "objects": trace["objects"]}
-    with open(out, "w", encoding="utf-8") as f:
-        f.write(text.replace('"trace": TRACE', '"trace": ' + json.dumps(soak_trace)))
-    print(f"wrote {out}", flush=True)
 
 
 if __name__ == "__main__":

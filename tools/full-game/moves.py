@@ -35,6 +35,23 @@ def go(plan, x, limit=600, extra=()):
     return plan.hold_until(key, passed, limit, [PLAYER, *extra], f"player at x {x}")
 
 
+def hop_until(plan, key, test, limit, objects, what, every=30):
+    """Runs with `key` held until `test` passes, hopping each `every` sixtieths on the way: an item that a full
+    backpack leaves lying on the floor stands in the way as a solid box, and a player jumps it."""
+    plan.down(key)
+    start = plan.now
+    while plan.now - start < plan.frames(limit):
+        states, _ = plan.run(plan.now + plan.frames(every), objects)
+        for frame in sorted(states):
+            if test(states[frame]):
+                plan.now = frame + 1
+                plan.up(key)
+                return states[frame]
+        plan.now += plan.frames(every)
+        plan.press("Space")
+    raise Stuck(f"{what} not reached by frame {plan.now}")
+
+
 def jump(plan, double=False, gap=18):
     plan.press("Space")
     if double:
@@ -58,12 +75,12 @@ def talk(plan, limit=1500):
     plan.press("T")
     opened = False
     start = plan.now
-    while plan.now - start < limit:
+    while plan.now - start < plan.frames(limit):
         block = plan.now
-        for f in range(block, block + 120, 6):
+        for f in range(block, block + plan.frames(120), plan.frames(6)):
             plan.events.append({"frame": f, "kind": "pointerDown", "at": SCREEN_MIDDLE, "tag": f})
             plan.events.append({"frame": f + 1, "kind": "pointerUp", "at": SCREEN_MIDDLE, "tag": f})
-        states, _ = plan.run(block + 122, [BOX], first=block)
+        states, _ = plan.run(block + plan.frames(122), [BOX], first=block)
         closed = None
         for f in sorted(states):
             if states[f].active(BOX):
@@ -74,9 +91,9 @@ def talk(plan, limit=1500):
         if closed is not None:
             # Taps after the box closed would reach the level: they go.
             plan.events = [e for e in plan.events if e.get("tag", -1) <= closed]
-            plan.now = closed + 2
+            plan.now = closed + plan.frames(2)
             break
-        plan.now = block + 120
+        plan.now = block + plan.frames(120)
     else:
         raise Stuck(f"the conversation did not close by frame {plan.now}")
     plan.wait(2)
@@ -197,7 +214,7 @@ def fight(plan, foe, component, won, moves=MOVES, chunk=24, lookahead=30, limit=
 
     objects = [PLAYER, foe, *extra]
     start = plan.now
-    while plan.now - start < limit:
+    while plan.now - start < plan.frames(limit):
         here = globals()["here"](plan, objects)
         if won(here):
             return here
@@ -210,7 +227,7 @@ def fight(plan, foe, component, won, moves=MOVES, chunk=24, lookahead=30, limit=
         def trial(move):
             p = copy.deepcopy(plan)
             move(p, toward, chunk)
-            end = plan.now + chunk + lookahead
+            end = plan.now + plan.frames(chunk + lookahead)
             states, _ = p.run(end, objects, first=plan.now)
             last = states[max(states)]
             lost = hp(here) - min(hp(s) for s in states.values() if s.exists(PLAYER))

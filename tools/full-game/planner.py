@@ -2,7 +2,9 @@
 
 A plan presses keys and clicks at the frame it has reached, and waits for what the game shows (a
 scene loaded, the player past a point, an enemy gone) by running the script so far through the
-replay runner and reading the trace. Fights are played by trying a few short moves from the same
+replay runner and reading the trace. Lengths given to a plan (waits, presses, limits) count sixtieths
+of a second, so the same moves play at any frame rate that is a multiple of 60; `now` and the
+script's frames are the plan's own frames. Fights are played by trying a few short moves from the same
 frame and keeping the one that scores best. The result is a plain replay script: inputs only.
 
 Needs: python3 and a built src/App (dotnet build src/App).
@@ -23,12 +25,19 @@ class Stuck(Exception):
 
 class Plan:
     def __init__(self, scene, fps=60, seed=1, settings=None):
+        if fps % 60:
+            raise ValueError(f"a plan plays at a multiple of 60 frames per second, not {fps}")
         self.scene, self.fps, self.seed, self.settings = scene, fps, seed, settings or {}
+        self.tick = fps // 60   # frames in a sixtieth of a second
         self.events = []
         self.now = 1          # the frame the next input goes to
         self.held = set()
         self.runs = 0
         self.notes = []       # (frame, text): what the plan reached, for the script's comment
+
+    def frames(self, sixtieths):
+        """The plan's frames in a length given in sixtieths of a second."""
+        return sixtieths * self.tick
 
     # Inputs at the current frame -------------------------------------------------------------
     def down(self, key):
@@ -40,23 +49,23 @@ class Plan:
         self.held.discard(key)
 
     def press(self, key, frames=1):
-        """Down now, up `frames` later; the plan's frame moves past the release."""
+        """Down now, up `frames` sixtieths later; the plan's frame moves past the release."""
         self.down(key)
-        self.now += frames
+        self.now += self.frames(frames)
         self.up(key)
-        self.now += 1
+        self.now += self.tick
 
     def click(self, path):
         self.events.append({"frame": self.now, "kind": "click", "path": path})
-        self.now += 2
+        self.now += self.frames(2)
 
     def tap(self, at):
         self.events.append({"frame": self.now, "kind": "pointerDown", "at": at})
         self.events.append({"frame": self.now + 1, "kind": "pointerUp", "at": at})
-        self.now += 2
+        self.now += self.frames(2)
 
     def wait(self, frames):
-        self.now += frames
+        self.now += self.frames(frames)
 
     def note(self, text):
         self.notes.append((self.now, text))
@@ -91,7 +100,8 @@ class Plan:
         return states, others
 
     def until(self, test, limit, objects, what=""):
-        """Moves the plan's frame to just after the first frame whose state passes `test`."""
+        """Moves the plan's frame to just after the first frame whose state passes `test`, within `limit` sixtieths."""
+        limit = self.frames(limit)
         states, others = self.run(self.now + limit, objects)
         for frame in sorted(states):
             if test(states[frame]):
@@ -102,6 +112,7 @@ class Plan:
 
     def until_quit(self, limit):
         """Moves the plan's frame to the frame in which the game quit by itself."""
+        limit = self.frames(limit)
         _, others = self.run(self.now + limit, [], first=self.now + limit)
         for line in others:
             if line.get("event") == "quit":
@@ -116,7 +127,7 @@ class Plan:
         return state
 
     def write(self, path, comment, end_margin=0):
-        frames = self.now + end_margin
+        frames = self.now + self.frames(end_margin)
         events = self.clean_events()
         lines = ["// " + c for c in comment]
         lines.append("{")

@@ -7,10 +7,11 @@ tuning changes; one command writes both:
 
     dotnet build src/App && /usr/bin/python3 tools/full-game/make-full-game.py
 
-The two rates are planned side by side, each on its own (about 12 minutes for both): the 240 frame
-journey cannot be made from the 60 frame one by moving its inputs, because some of the game counts
-in frames on purpose (a dash's last push, an enemy's knock-back, where a patroller or the lift turns),
-so the fights and the lift drift apart. `--fps 60` or `--fps 240` plans one rate only.
+The two rates are planned side by side, each on its own: about 20 minutes for 60 and 26 for 240 on
+a busy machine, so plan for half an hour, and both must be written for FullGameReplayTests to pass.
+The 240 frame journey cannot be made from the 60 frame one by moving its inputs, because some of the
+game counts in frames on purpose (a dash's last push, an enemy's knock-back, where a patroller or the
+lift turns), so the fights and the lift drift apart. `--fps 60` or `--fps 240` plans one rate only.
 
 Each step waits for what a player would see (a scene, a landing, a foe gone) by playing the script
 so far; fights try a few moves from the same frame and keep the best. Lengths in the steps count

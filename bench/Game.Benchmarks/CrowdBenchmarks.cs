@@ -38,7 +38,7 @@ public class CrowdBenchmarks
         var fight = new ScriptedFight("level1");
         if (Crowd == "bullets") AddBullets(fight.Runtime, Count);
         else AddEnemies(fight.Runtime, Count);
-        for (var i = 0; i < 600; i++) fight.Frame();
+        fight.WarmUp();
         return fight;
     }
 

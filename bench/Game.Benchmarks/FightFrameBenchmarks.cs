@@ -23,11 +23,8 @@ public class FightFrameBenchmarks
     {
         _fight = new ScriptedFight(Level);
         _twin = new ScriptedFight(Level);
-        for (var i = 0; i < 600; i++)
-        {
-            _fight.Frame();
-            _twin.Frame();
-        }
+        _fight.WarmUp();
+        _twin.WarmUp();
     }
 
     [GlobalCleanup]

@@ -85,6 +85,17 @@ internal sealed class ScriptedFight : IDisposable
 
     public bool EnemyWasHit { get; private set; }
 
+    /// <summary>
+    /// Ten seconds of the script, then on until two seconds have passed or 30,000 frames: a measured
+    /// second is a few milliseconds, and without this its first iterations ran code the runtime had not
+    /// yet compiled at its last tier.
+    /// </summary>
+    public void WarmUp()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < 30000 && (i < 600 || clock.Elapsed.TotalSeconds < 2); i++) Frame();
+    }
+
     /// <summary>Whole seconds of the script.</summary>
     public void Seconds(int seconds)
     {

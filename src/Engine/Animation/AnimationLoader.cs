@@ -270,35 +270,43 @@ internal static class AnimationLoader
         return new AnimationClip(name, length, loop, frames, starts, ReadEvents(c, length, where), ReadTracks(c, length, where));
     }
 
+    /// <summary>A frame's sprite path: "sheet#name", "sheet#5" or a path of its own; null when it is written wrong.</summary>
+    private static string? FramePath(JsonElement f, string? sheet)
+    {
+        if (f.ValueKind == JsonValueKind.String) return sheet is null ? f.GetString()! : sheet + "#" + f.GetString();
+        if (sheet is not null && f.ValueKind == JsonValueKind.Number && f.TryGetInt32(out var index))
+            return sheet + "#" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return null;
+    }
+
+    /// <summary>As <see cref="FramePath(JsonElement, string?)"/>, with the error for a frame written wrong.</summary>
+    private static string FramePath(JsonElement f, string? sheet, Where at) =>
+        sheet is not null
+            ? sheet + "#" + (f.ValueKind == JsonValueKind.Number ? Integer(f, at).ToString(System.Globalization.CultureInfo.InvariantCulture) : String(f, at))
+            : String(f, at);
+
     private static Sprite[] ReadFrames(AssetStore store, JsonElement c, string? sheet, Where where)
     {
         if (!c.TryGetProperty("frames", out var list)) return [];
         var fw = where.In("frames");
         if (list.ValueKind != JsonValueKind.Array) throw fw.Error("must be a list");
-        var result = new List<Sprite>();
+        var result = new Sprite[list.GetArrayLength()];
+        var i = 0;
         foreach (var f in list.EnumerateArray())
         {
-            var at = fw.In($"{result.Count + 1}");
-            string path;
-            if (sheet is not null)
-            {
-                var frame = f.ValueKind == JsonValueKind.Number ? Integer(f, at).ToString(System.Globalization.CultureInfo.InvariantCulture) : String(f, at);
-                path = sheet + "#" + frame;
-            }
-            else
-            {
-                path = String(f, at);
-            }
+            // Where a frame is written is put into words only for an error: a clip has many frames.
+            var path = FramePath(f, sheet) ?? FramePath(f, sheet, fw.In($"{i + 1}"));
             try
             {
-                result.Add(store.Get<Sprite>(path));
+                result[i] = store.Get<Sprite>(path);
             }
             catch (LevelDataException ex)
             {
-                throw at.Error(ex.Message, ex);
+                throw fw.In($"{i + 1}").Error(ex.Message, ex);
             }
+            i++;
         }
-        return [.. result];
+        return result;
     }
 
     private static ClipEvent[] ReadEvents(JsonElement c, float length, Where where)

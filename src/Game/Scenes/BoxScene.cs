@@ -24,7 +24,7 @@ public sealed class BoxScene : Component
     private bool _arrivalPending;
     private bool _playerInside;
     // Scratch list for finding the other rooms; rooms are left seldom, so a look-up then is cheap enough.
-    private static readonly List<BoxScene> Rooms = [];
+    private readonly List<BoxScene> _rooms = [];
 
     protected override void OnCreate() => translate = FindPanel();
 
@@ -80,15 +80,15 @@ public sealed class BoxScene : Component
     private void HandBack()
     {
         var camera = CameraScript.instance;
-        if (camera is null || camera.Room != GetComponent<BoxCollider2D>()) return;
-        Runtime.FindComponents(Rooms);
-        foreach (var room in Rooms)
+        if (!Instances.Holds(camera, Runtime) || camera!.Room != GetComponent<BoxCollider2D>()) return;
+        Runtime.FindComponents(_rooms);
+        foreach (var room in _rooms)
         {
             if (room == this || !room._playerInside) continue;
             room.Box();
             break;
         }
-        Rooms.Clear();
+        _rooms.Clear();
     }
 
     private bool Contains(System.Numerics.Vector3 point)

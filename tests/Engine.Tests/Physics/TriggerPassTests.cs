@@ -33,6 +33,14 @@ public sealed class TriggerPassTests
             if (body is not null) (body.gravityScale, body.freezeRotation) = (0f, true);
             items.Add(new Item(go, go.GetComponent<BoxCollider2D>()!, body));
         }
+        // Boxes carried by another's body: they move with it, and on it when their own place changes.
+        foreach (var (i, carrier) in new[] { 1, 3, 6, 7 }.Select((k, i) => (i, items[k])))
+        {
+            var child = s.Object($"C{i}", Flat(carrier.Go) + new Vector2(1, 0), parent: carrier.Go.Transform);
+            var box = child.AddComponent<BoxCollider2D>();
+            (box.size, box.isTrigger) = (Size(random), true);
+            items.Add(new Item(child, box, carrier.Body));
+        }
 
         for (var step = 0; step < 150; step++)
         {
@@ -43,14 +51,15 @@ public sealed class TriggerPassTests
                 switch (random.Next(7))
                 {
                     case 0: item.Go.Transform.Position = new Vector3(Place(random), 0); break;
-                    case 1: item.Go.Transform.Position += new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, 0); break;
+                    case 1: item.Go.Transform.LocalPosition += new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, 0); break;
                     case 2: item.Go.SetActive(!item.Go.ActiveSelf); break;
                     case 3: item.Go.Layer = s.Layer(item.Go.Layer == s.Layer("Default") ? "Enemy" : "Default"); break;
                     case 4: item.Box.size = Size(random); break;
+                    case 5 when item.Go.Transform.Parent is not null: item.Box.offset = new Vector2((float)random.NextDouble() - 0.5f, 0); break;
                     // Set going by the step itself, not by its transform.
                     case 5 when item.Body is { bodyType: RigidbodyType2D.Dynamic } moving: moving.Velocity = new Vector2((float)random.NextDouble() * 4 - 2, 0); break;
                     default:
-                        if (item.Body is { bodyType: not RigidbodyType2D.Dynamic } rb) rb.bodyType = rb.bodyType == RigidbodyType2D.Static ? RigidbodyType2D.Kinematic : RigidbodyType2D.Static;
+                        if (item.Go.Transform.Parent is null && item.Body is { bodyType: not RigidbodyType2D.Dynamic } rb) rb.bodyType = rb.bodyType == RigidbodyType2D.Static ? RigidbodyType2D.Kinematic : RigidbodyType2D.Static;
                         break;
                 }
             }
@@ -76,6 +85,7 @@ public sealed class TriggerPassTests
     private static bool? Expected(PhysicsScene s, Item one, Item other)
     {
         if (!one.Go.ActiveInHierarchy || !other.Go.ActiveInHierarchy) return false;
+        if (one.Body is not null && one.Body == other.Body) return false;
         if (IsStatic(one) && IsStatic(other)) return false;
         if (s.Physics.GetIgnoreLayerCollision(one.Go.Layer, other.Go.Layer)) return false;
         var gap = Vector2.Abs(Flat(one) - Flat(other)) - (one.Box.size + other.Box.size) * 0.5f;
@@ -86,5 +96,7 @@ public sealed class TriggerPassTests
 
     private static bool IsStatic(Item item) => item.Body is null || item.Body.bodyType == RigidbodyType2D.Static;
 
-    private static Vector2 Flat(Item item) => new(item.Go.Transform.Position.X, item.Go.Transform.Position.Y);
+    private static Vector2 Flat(Item item) => Flat(item.Go) + item.Box.offset;
+
+    private static Vector2 Flat(GameObject go) => new(go.Transform.Position.X, go.Transform.Position.Y);
 }

@@ -154,6 +154,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Something was added, switched on or off, moved in the tree, or asked to be destroyed.</summary>
     internal void NoteActivityChanged() => _activityVersion++;
 
+    /// <summary>Grows with every change noted by <see cref="NoteActivityChanged"/>.</summary>
+    internal long ActivityVersion => _activityVersion;
+
     internal void RegisterComponent(Component c)
     {
         NoteActivityChanged();

@@ -71,6 +71,38 @@ public sealed class Canvas : Component
     /// <summary>The canvas's own rectangle; added with the canvas when the object has none.</summary>
     public UiRect Rect => GetComponent<UiRect>() ?? GameObject.AddComponent<UiRect>();
 
+    // The layout asks both every frame; they change only when objects move in the tree or components
+    // come and go, each of which moves the runtime's activity version on.
+    private long _rootVersion = -1, _rectVersion = -1;
+    private bool _isRoot;
+    private UiRect? _rect;
+
+    internal bool IsRootNow
+    {
+        get
+        {
+            if (_rootVersion != Runtime.ActivityVersion)
+            {
+                _isRoot = IsRoot;
+                _rootVersion = Runtime.ActivityVersion;
+            }
+            return _isRoot;
+        }
+    }
+
+    internal UiRect RectNow
+    {
+        get
+        {
+            if (_rectVersion != Runtime.ActivityVersion || _rect is null)
+            {
+                _rect = Rect;
+                _rectVersion = Runtime.ActivityVersion;
+            }
+            return _rect;
+        }
+    }
+
     protected internal override void OnCreate() => _ = Rect;
 
     protected internal override void OnActivate() => Runtime.Ui.AddCanvas(this);

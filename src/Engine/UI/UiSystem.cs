@@ -134,8 +134,8 @@ public sealed class UiSystem
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
-            var rect = canvas.Rect;
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRootNow) continue;
+            var rect = canvas.RectNow;
             canvas.PlaceRoot(rect);
             Visit(canvas.GameObject, rect, canvas);
         }

@@ -32,6 +32,35 @@ public sealed class EventSystemTests
 
     private static Vector2 Centre(Graphic g) => g.Rect.WindowRect.Center;
 
+    /// <summary>A nested canvas draws with the one above it, in its place in that tree, never as a root as well.</summary>
+    [Fact]
+    public void A_canvas_moved_under_another_or_given_one_above_draws_as_part_of_it()
+    {
+        using var runtime = new Runtime();
+        var outer = Canvas(runtime, "Outer", sortingOrder: 0);
+        var inner = Canvas(runtime, "Inner", sortingOrder: -5);
+        var size = new Vector2(100, 100);
+        var a = Box(outer.GameObject, "A", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, size);
+        var b = Box(inner.GameObject, "B", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, size);
+        IReadOnlyList<Graphic> Drawn()
+        {
+            runtime.RunFrame(Frame);
+            return runtime.Ui.DrawList;
+        }
+        Assert.Equal(new Graphic[] { b, a }, Drawn());
+
+        inner.Transform.SetParent(a.Transform);
+        Assert.Equal(new Graphic[] { a, b }, Drawn());
+        inner.Transform.SetParent(null);
+        Assert.Equal(new Graphic[] { b, a }, Drawn());
+
+        var holder = runtime.CreateObject("Holder");
+        inner.Transform.SetParent(holder.Transform);
+        Assert.Equal(new Graphic[] { b, a }, Drawn());
+        holder.AddComponent<Canvas>().sortingOrder = 10;
+        Assert.Equal(new Graphic[] { a, b }, Drawn());
+    }
+
     [Fact]
     public void A_press_goes_to_the_topmost_raycast_target_by_canvas_order_then_hierarchy()
     {

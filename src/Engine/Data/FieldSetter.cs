@@ -4,8 +4,8 @@ using System.Reflection.Emit;
 namespace Engine.Data;
 
 /// <summary>
-/// Setters for fields that level data fills, made once per field: a load sets thousands of fields,
-/// and setting them through reflection cost more than reading the values.
+/// Setters for fields that level data fills, made once per field: a load sets over a thousand
+/// fields, and reflection's SetValue showed in a level load's profile.
 /// </summary>
 internal static class FieldSetter
 {

@@ -25,6 +25,9 @@ public sealed class Rigidbody2D : Component, IReusable
     public bool freezeRotation;
 
     internal Body? Body;
+    // A body made ahead for a pooled copy waits outside the world, not yet of its type: until it joins,
+    // what is asked of it is kept or answered as for a body not yet made.
+    private Body? Joined => Body?.World is null ? null : Body;
     internal readonly List<Collider> Colliders = new();
     internal long SyncedVersion = -1;
     internal float SyncedAngle;
@@ -47,38 +50,38 @@ public sealed class Rigidbody2D : Component, IReusable
     [TraceState]
     public Vector2 Velocity
     {
-        get => Body is null ? _velocityBeforeLife : ToNumerics(Body.LinearVelocity);
+        get => Joined is { } body ? ToNumerics(body.LinearVelocity) : _velocityBeforeLife;
         set
         {
-            if (Body is null) _velocityBeforeLife = value;
-            else Body.LinearVelocity = new(value.X, value.Y);
+            if (Joined is { } body) body.LinearVelocity = new(value.X, value.Y);
+            else _velocityBeforeLife = value;
         }
     }
 
     /// <summary>Where the physics world holds the body (the object's x-y after the last step).</summary>
     [TraceState]
-    public Vector2 Position => Body is null ? new Vector2(Transform.Position.X, Transform.Position.Y) : ToNumerics(Body.Position);
+    public Vector2 Position => Joined is { } body ? ToNumerics(body.Position) : new Vector2(Transform.Position.X, Transform.Position.Y);
 
     /// <summary>Turn rate in degrees per second, counter-clockwise.</summary>
     public float AngularVelocity
     {
-        get => Body is null ? 0 : Body.AngularVelocity * (180f / MathF.PI);
-        set { if (Body is not null) Body.AngularVelocity = value * (MathF.PI / 180f); }
+        get => Joined is { } body ? body.AngularVelocity * (180f / MathF.PI) : 0;
+        set { if (Joined is { } body) body.AngularVelocity = value * (MathF.PI / 180f); }
     }
 
-    public bool IsAwake => Body is not null && Body.Awake;
+    public bool IsAwake => Joined is { Awake: true };
 
-    public void WakeUp() { if (Body is not null) Body.Awake = true; }
+    public void WakeUp() { if (Joined is { } body) body.Awake = true; }
 
-    public void Sleep() { if (Body is not null) Body.Awake = false; }
+    public void Sleep() { if (Joined is { } body) body.Awake = false; }
 
     /// <summary>A force (for this step, <see cref="ForceMode2D.Force"/>) or an instant change of momentum.</summary>
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (Body is null || Body.BodyType != BodyType.Dynamic) return;
+        if (Joined is not { BodyType: BodyType.Dynamic } body) return;
         var f = new nkast.Aether.Physics2D.Common.Vector2(force.X, force.Y);
-        if (mode == ForceMode2D.Impulse) Body.ApplyLinearImpulse(f);
-        else Body.ApplyForce(f);
+        if (mode == ForceMode2D.Impulse) body.ApplyLinearImpulse(f);
+        else body.ApplyForce(f);
     }
 
     /// <summary>Moves the body to a point during the next step, sweeping through what lies between.</summary>

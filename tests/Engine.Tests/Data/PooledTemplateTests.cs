@@ -29,6 +29,14 @@ public sealed class Touches : Component, IReusable
     void IReusable.Reuse() => begun = 0;
 }
 
+/// <summary>Sets its object's body going before the body comes to life, as a part listed ahead of it may.</summary>
+public sealed class Launch : Component, IReusable
+{
+    protected internal override void OnCreate() => GetComponent<Engine.Physics.Rigidbody2D>()!.Velocity = new Vector2(5, 0);
+
+    void IReusable.Reuse() { }
+}
+
 /// <summary>Copies of templates made only of reusable parts go back to a pool when destroyed and come out as new.</summary>
 public sealed class PooledTemplateTests : IDisposable
 {
@@ -195,5 +203,26 @@ public sealed class PooledTemplateTests : IDisposable
         shot.Transform.Position = new Vector3(10, 0, 0);
         Spawn.Frames(_runtime, 2);
         Assert.Equal(1, touches.begun);
+    }
+
+    [Fact]
+    public void A_velocity_given_before_the_body_comes_to_life_holds_for_a_copy_made_ahead_as_for_a_new_one()
+    {
+        using var content = new ContentFixture();
+        content.Write("templates/dart.json", """
+                { "name": "Dart", "pool": 2, "components": [
+                    { "type": "Launch" },
+                    { "type": "Rigidbody2D", "gravityScale": 0 },
+                    { "type": "CircleCollider2D", "isTrigger": true, "radius": 0.25 } ] }
+                """)
+            .Scenes(("s", """{ "objects": [ { "name": "Gun", "components": [ { "type": "Sample", "prefab": "templates/dart.json" } ] } ] }"""));
+        using var runtime = content.CreateRuntime();
+        Assert.True(runtime.Scenes.LoadNow("s"), runtime.Scenes.LastError);
+        var prefab = runtime.Find("Gun")!.GetComponent<Sample>()!.prefab!;
+
+        // Two kept ready by the load, the third made new.
+        var darts = Enumerable.Range(0, 3).Select(i => runtime.Instantiate(prefab, new Vector3(0, 2 * i, 0), Quaternion.Identity)).ToList();
+        Spawn.Frames(runtime, 1);
+        Assert.All(darts, d => Assert.Equal(new Vector2(5, 0), d.GetComponent<Engine.Physics.Rigidbody2D>()!.Velocity));
     }
 }

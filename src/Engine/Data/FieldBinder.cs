@@ -3,6 +3,8 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 using Engine.Physics;
 using Engine.Rendering;
@@ -33,13 +35,10 @@ public static class FieldBinder
         var members = MembersOf(target.GetType());
         foreach (var property in fields.EnumerateObject())
         {
-            // Each read of a property's name makes a new string.
-            var name = property.Name;
-            if (Array.IndexOf(skip, name) >= 0) continue;
-            if (!members.TryGetValue(name, out var member))
-                throw Fail(context, JsonFile.Shown(name), $"{target.GetType().Name} has no field named '{JsonFile.Shown(name)}'");
-            CheckSortingLayer(member, property.Value, context, name);
-            member.Set(target, Read(member.Type, property.Value, context, name));
+            if (Skipped(property, skip)) continue;
+            var member = Find(members, property) ?? throw NoField(context, target.GetType(), property);
+            CheckSortingLayer(member, property.Value, context, member.Name);
+            member.Set(target, Read(member.Type, property.Value, context, member.Name));
         }
         if (target is ICheckedLevelData checkedData && checkedData.CheckLevelData() is var (field, message))
             throw Fail(context, field, message);
@@ -54,14 +53,41 @@ public static class FieldBinder
         var result = new List<(string, Type, Action<object, object?>, JsonElement)>();
         foreach (var property in fields.EnumerateObject())
         {
-            var name = property.Name;
-            if (Array.IndexOf(skip, name) >= 0) continue;
-            if (!members.TryGetValue(name, out var member))
-                throw Fail(context, JsonFile.Shown(name), $"{target.Name} has no field named '{JsonFile.Shown(name)}'");
-            CheckSortingLayer(member, property.Value, context, name);
-            result.Add((name, member.Type, member.Set, property.Value));
+            if (Skipped(property, skip)) continue;
+            var member = Find(members, property) ?? throw NoField(context, target, property);
+            CheckSortingLayer(member, property.Value, context, member.Name);
+            result.Add((member.Name, member.Type, member.Set, property.Value));
         }
         return result;
+    }
+
+    private static bool Skipped(JsonProperty property, string[] skip)
+    {
+        foreach (var name in skip)
+            if (property.NameEquals(name)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The member a property names, found without making a string of the name: a load looks up every
+    /// field it reads, and a property's name is a new string each time it is asked for.
+    /// </summary>
+    private static Member? Find(Dictionary<string, Member> members, JsonProperty property)
+    {
+        var raw = JsonMarshal.GetRawUtf8PropertyName(property);
+        if (raw.Length <= 64 && raw.IndexOf((byte)'\\') < 0)
+        {
+            Span<char> name = stackalloc char[64];
+            if (Encoding.UTF8.TryGetChars(raw, name, out var length))
+                return members.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name[..length], out var found) ? found : null;
+        }
+        return members.GetValueOrDefault(property.Name);
+    }
+
+    private static LevelDataException NoField(BindContext context, Type target, JsonProperty property)
+    {
+        var name = JsonFile.Shown(property.Name);
+        return Fail(context, name, $"{target.Name} has no field named '{name}'");
     }
 
     private static void CheckSortingLayer(Member member, JsonElement value, BindContext context, string field)
@@ -89,6 +115,9 @@ public static class FieldBinder
 
     /// <summary>Whether <paramref name="type"/> has a member that level data can set under <paramref name="name"/>.</summary>
     public static bool HasField(Type type, string name) => MembersOf(type).ContainsKey(name);
+
+    /// <summary>Whether <paramref name="type"/> has a member that level data can set under the name of <paramref name="property"/>.</summary>
+    internal static bool HasField(Type type, JsonProperty property) => Find(MembersOf(type), property) is not null;
 
     /// <summary>Reads one JSON value as a value of <paramref name="type"/>; <paramref name="field"/> names it in errors.</summary>
     public static object? Read(Type type, JsonElement value, BindContext context, string field)

@@ -204,10 +204,9 @@ internal sealed class ObjectDescriptionReader
     {
         foreach (var field in json.EnumerateObject())
         {
-            if (field.NameEquals("type"u8) || field.NameEquals("enabled"u8)) continue;
+            if (field.NameEquals("type"u8) || field.NameEquals("enabled"u8) || FieldBinder.HasField(type, field)) continue;
             var name = field.Name;
-            if (!FieldBinder.HasField(type, name))
-                throw new LevelDataException($"{file}: object '{path}', component {typeName}, field '{JsonFile.Shown(name)}': {typeName} has no field named '{JsonFile.Shown(name)}'");
+            throw new LevelDataException($"{file}: object '{path}', component {typeName}, field '{JsonFile.Shown(name)}': {typeName} has no field named '{JsonFile.Shown(name)}'");
         }
     }
 

@@ -382,13 +382,21 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>A collider of the pass's current query met for the first time in it, not the asking one.</summary>
+    private bool FreshCandidate(Fixture fixture, out Collider other)
+    {
+        other = null!;
+        if (fixture.Tag is not FixtureInfo info) return false;
+        other = info.Collider;
+        if (other == _triggerOwner || other.QueryStamp == _queryStamp) return false;
+        other.QueryStamp = _queryStamp;
+        return true;
+    }
+
     private bool TriggerCandidate(Fixture fixture)
     {
+        if (!FreshCandidate(fixture, out var other)) return true;
         var owner = _triggerOwner!;
-        if (fixture.Tag is not FixtureInfo info) return true;
-        var other = info.Collider;
-        if (other == owner || other.QueryStamp == _queryStamp) return true;
-        other.QueryStamp = _queryStamp;
         // A moved trigger has already tried this pair from its side, and the test is the same both ways.
         var touches = other.MovedPass == _pass && other.AppliedTrigger ? HitsHold(other, owner) : TriggerTouches(owner, other);
         if (touches) _contacts.Touch(owner, other, trigger: true);
@@ -404,11 +412,8 @@ public sealed partial class PhysicsWorld
 
     private bool MovedCandidate(Fixture fixture)
     {
+        if (!FreshCandidate(fixture, out var other)) return true;
         var owner = _triggerOwner!;
-        if (fixture.Tag is not FixtureInfo info) return true;
-        var other = info.Collider;
-        if (other == owner || other.QueryStamp == _queryStamp) return true;
-        other.QueryStamp = _queryStamp;
         if (other.AppliedTrigger && other.UnmovedPass == _pass) other.NearMovedPass = _pass;
         if (owner.AppliedTrigger && TriggerTouches(owner, other)) _hits.Add(other);
         return true;

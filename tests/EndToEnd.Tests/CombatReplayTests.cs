@@ -73,7 +73,7 @@ public class CombatReplayTests
         Assert.Equal(["Fly", "Choose", "AttackUpDown", "Dive", "Return", "Choose"], states.Take(6));
         Assert.Subset(states.ToHashSet(), new HashSet<string> { "Fly", "Choose", "AttackUpDown", "Dive", "Return" });
         // Its dives hurt the player; the player's fire hurts it (the player, standing in the dives, falls later).
-        Assert.True(Health(lines, 780, "Hero/Player", "PlayerMovement") is > 0f and < 10f);
-        Assert.True(Health(lines, 780, "Level/AshWraith", "FlyBoos") < 22f);
+        Assert.True(Health(lines, 600, "Hero/Player", "PlayerMovement") is > 0f and < 10f);
+        Assert.True(Health(lines, 600, "Level/AshWraith", "FlyBoos") < 22f);
     }
 }

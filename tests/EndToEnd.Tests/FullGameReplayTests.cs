@@ -56,6 +56,28 @@ public sealed class FullGameReplayTests
         }
         Assert.Contains(states, s => FrameOf(s) > Entered("furnace") && FrameOf(s) < Entered("shrine") && Exists(s, "Boos"));
 
+        // The flying boss sleeps until the player walks into its nest, out of the approach.
+        var approach = states.Where(s => FrameOf(s) > Entered("level3") && FrameOf(s) < Entered("level3") + 3 * fps).ToList();
+        Assert.NotEmpty(approach);
+        Assert.All(approach, s => Assert.False(Object(s, "Level/AshWraith").GetProperty("active").GetBoolean()));
+        Assert.Contains(states, s => FrameOf(s) < Entered("arena") && Exists(s, "Level/AshWraith") && Object(s, "Level/AshWraith").GetProperty("active").GetBoolean());
+
+        // Every checkpoint on the way is reached, in the order of the rooms, ahead of the passage or the fight it stands before.
+        (string Scene, string Name)[] checkpoints =
+        [
+            ("level1", "Checkpoint1"), ("level1", "Checkpoint2"), ("level1", "Checkpoint3"), ("level1", "Checkpoint4"),
+            ("level2", "EntryCheckpoint"), ("level2", "BridgeCheckpoint"), ("level2", "GateCheckpoint"),
+            ("level3", "ApproachCheckpoint"), ("level3", "BossCheckpoint"), ("arena", "HallCheckpoint"), ("arena", "Checkpoint"),
+            ("furnace", "StairCheckpoint"), ("furnace", "Checkpoint"),
+        ];
+        string SceneAt(int frame) => loads.Last(l => l.Frame <= frame).Scene;
+        var touches = EventLines(lines, "triggerBegin").Where(l => l.GetProperty("subject").GetString() == "Hero/Player").ToList();
+        var firsts = checkpoints.Select(c => touches
+            .Where(l => l.GetProperty("detail").GetString() == c.Name && SceneAt(FrameOf(l)) == c.Scene)
+            .Select(FrameOf).DefaultIfEmpty(-1).First()).ToList();
+        Assert.DoesNotContain(-1, firsts);
+        Assert.Equal(firsts.Order(), firsts);
+
         // The three quests, each handed in.
         var done = lines.Where(l => l.TryGetProperty("text", out var t) && t.GetString()!.StartsWith("QUEST: ", StringComparison.Ordinal))
             .Select(l => l.GetProperty("text").GetString()).ToList();

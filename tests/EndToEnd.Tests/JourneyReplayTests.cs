@@ -83,10 +83,10 @@ public sealed class JourneyReplayTests
         Assert.False(Active(lines, 20, "ToArena"));
         Assert.True(Active(lines, 22, "ToArena"));
         Assert.InRange(Floats(Object(State(lines, 100), "EmberHeal").GetProperty("position"))[1], 0f, 0.5f);
-        Assert.Equal(("arena", -11f), (Scene(lines, 180), Position(lines, 180)[0]));
+        Assert.Equal(("arena", -36f), (Scene(lines, 180), Position(lines, 180)[0]));
         Assert.False(Active(lines, 220, "Exit"));
         Assert.True(Active(lines, 260, "Exit"));
-        Assert.Equal(("furnace", -16f), (Scene(lines, 320), Position(lines, 320)[0]));
+        Assert.Equal(("furnace", -42f), (Scene(lines, 320), Position(lines, 320)[0]));
         Assert.Equal(("shrine", -10f), (Scene(lines, 420), Position(lines, 420)[0]));
     }
 

@@ -7,8 +7,9 @@ tuning changes; one command writes both:
 
     dotnet build src/App && /usr/bin/python3 tools/full-game/make-full-game.py
 
-The two rates are planned side by side, each on its own: about 20 minutes for 60 and 26 for 240 on
-a busy machine, so plan for half an hour, and both must be written for FullGameReplayTests to pass.
+The two rates are planned side by side, each on its own: about 35 minutes for 60 and 55 for 240 on
+a busy machine (a step's runs replay the script from the gate, so the later levels cost the most),
+and both must be written for FullGameReplayTests to pass.
 The 240 frame journey cannot be made from the 60 frame one by moving its inputs, because some of the
 game counts in frames on purpose (a dash's last push, an enemy's knock-back, where a patroller or the
 lift turns), so the fights and the lift drift apart. `--fps 60` or `--fps 240` plans one rate only.
@@ -29,7 +30,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from planner import Plan, ROOT  # noqa: E402
-from moves import (PLAYER, fight, go, here, hop_until, hp, jump, land, scene, talk, x_of)  # noqa: E402
+from moves import (PLAYER, fight, go, here, hop_until, hp, jump, land, scene, talk, timed, x_of, y_of)  # noqa: E402
 
 
 def gate_to_level1(p):
@@ -84,7 +85,7 @@ def level1_pit_and_climb(p):
     p.down("D")                 # over the ember pit at a full run, into the fire scroll
     p.until(lambda s: x_of(s) >= 13.0, 400, [PLAYER], "pit's edge")
     p.press("Space")
-    p.until(lambda s: s.time_scale == 0, 200, [PLAYER], "fire scroll")
+    p.until(lambda s: s.active("Hero/translate/h"), 200, [PLAYER, "Hero/translate/h"], "fire scroll")
     p.up("D")
     p.wait(20)
     p.click("Hero/translate/h/Continue")
@@ -118,25 +119,38 @@ def level1_pit_and_climb(p):
 def level1_ghoul(p):
     fight(p, "Ghoul", "PatrolEnemy", lambda s: not s.exists("Ghoul"))
     p.note("the ghoul killed")
-    p.hold_until("D", lambda s: s.scene == "level2", 400, [PLAYER], "the passage to the caster's hall")
-    p.note("level2 entered")
 
 
-LIFT = "Level/Lift"
-
-
-def lift(p, rising, test, what):
-    """Waits for the hall's lift to move the given way (up: toward its first waypoint) and pass `test` on its height."""
-    p.until(lambda s: (s.comp(LIFT, "MovePlatform").get("spot") == 0) == rising and test(s.pos(LIFT)[1]), 300, [PLAYER, LIFT], what)
-
-
-def over_the_pit(p):
-    """From the hall's left floor, a running double jump over the lift, the pit and the spikes. The lift rises
-    from the pit's floor into the way: the jump waits at the edge until it has just turned at the bottom."""
-    go(p, -3.6)
-    lift(p, True, lambda y: y >= -0.2, "the lift turning at the bottom")
+def level1_chasm(p):
+    go(p, 49.4)                 # up the cliff by jumps against it, D held into it
     p.down("D")
-    jump(p, double=True, gap=16)
+    for _ in range(12):
+        p.press("Space")
+        if y_of(here(p)) > 7.5:
+            break
+        p.wait(16)
+    p.until(lambda s: x_of(s) >= 50.6, 90, [PLAYER], "onto the cliff top")
+    p.up("D")
+    land(p)
+    p.note("the cliff climbed")
+    go(p, 51.2)                 # off the top and over the ember chasm with the second jump
+    p.down("D")
+    jump(p, double=True, gap=26)
+    p.until(lambda s: x_of(s) >= 61.5, 150, [PLAYER], "the far bank")
+    p.up("D")
+    land(p)
+    p.note("over the chasm")
+
+
+def level1_watchpost(p):
+    go(p, 64.6)                 # the checkpoint, then down into the watchpost
+    foes = ["WatchGhoul1", "WatchGhoul2", "WatchCaster"]
+    for foe in foes:
+        component = "LongDistanceEnemy" if foe == "WatchCaster" else "PatrolEnemy"
+        fight(p, foe, component, lambda s, f=foe: not s.exists(f), extra=[f for f in foes if f != foe])
+    p.note("the watchpost cleared")
+    p.hold_until("D", lambda s: s.scene == "level2", 600, [PLAYER], "the passage to the caster's hall")
+    p.note("level2 entered")
 
 
 def level2_scroll_and_caster(p):
@@ -144,43 +158,106 @@ def level2_scroll_and_caster(p):
     go(p, -8.6)
     p.wait(5)
     talk(p)                     # the pilgrim: climb the lookout
-    over_the_pit(p)             # onto the reveal scroll
-    p.until(lambda s: s.time_scale == 0, 200, [PLAYER], "reveal scroll")
+    full = hp(here(p))
+
+    over_the_pit(p, full)
+    p.down("D")                 # over the spikes onto the reveal scroll
+    jump(p)
+    p.until(lambda s: s.active("Hero/translate/y"), 120, [PLAYER, "Hero/translate/y"], "reveal scroll")
     p.up("D")
     p.wait(20)
     p.click("Hero/translate/y/Continue")
     p.until(lambda s: s.time_scale == 1, 30, [PLAYER], "reveal panel closed")
     land(p)
-    go(p, 4.2)
-    jump(p, double=True, gap=16)  # up to the caster's ledge, the lookout
-    land(p)
+    up_to_the_ledge(p)
     fight(p, "Level/Caster", "LongDistanceEnemy", lambda s: not s.exists("Level/Caster"))
     p.note("the caster killed")
 
 
 
+def over_the_pit(p, full):
+    """Over the hall's pit, landing short of the spikes. The lift rises through the pit's mouth: the
+    jump goes when it is low, out of the way."""
+    def jump_it(q):
+        q.down("D")
+        q.until(lambda s: x_of(s) >= -3.3, 300, [PLAYER], "the hall's pit")
+        jump(q)
+        q.until(lambda s: x_of(s) >= 0.45, 60, [PLAYER], "past the pit")
+        q.up("D")
+        land(q)
+    timed(p, jump_it, lambda q: hp(here(q)) >= full and 0.1 < x_of(here(q)) < 1.15)
+
+
+def up_to_the_ledge(p):
+    """From the hall's floor past the ledge's left end and up onto it (the caster's ledge, the lookout)."""
+    def climb(q):
+        go(q, 0.5)
+        jump(q, double=True, gap=16)   # straight up beside the ledge's end, then over onto it
+        q.until(lambda s: y_of(s) >= 4.3, 60, [PLAYER], "above the ledge")
+        q.down("D")
+        q.until(lambda s: x_of(s) >= 1.6, 60, [PLAYER], "over the ledge's end")
+        q.up("D")
+        land(q)
+    timed(p, climb, lambda q: y_of(here(q)) > 3.7)
+
+
 def level2_pilgrim_and_portal(p):
-    go(p, 2.2)                  # off the ledge, over the spikes and the pit, back to the pilgrim
-    lift(p, False, lambda y: y <= 2, "the lift below the ledge")
-    p.down("A")
-    jump(p)
-    p.until(lambda s: x_of(s) <= -4.5, 120, [PLAYER], "the hall's left floor")
-    p.up("A")
-    land(p)
+    full = hp(here(p))
+
+    def back(q):                # off the ledge, over the spikes and the pit, back to the pilgrim
+        go(q, 2.2)
+        q.down("A")
+        jump(q)
+        q.until(lambda s: x_of(s) <= -4.5, 120, [PLAYER], "the hall's left floor")
+        q.up("A")
+        land(q)
+    timed(p, back, lambda q: hp(here(q)) >= full)
     go(p, -8.4)
     p.wait(5)
     talk(p)                     # the lookout climbed: handed in
-    over_the_pit(p)
-    p.until(lambda s: x_of(s) >= 4.0, 200, [PLAYER], "past the spikes")
+
+    over_the_pit(p, full)
+    up_to_the_ledge(p)
+
+
+def hop(p, edge, target):
+    """From the plan's ledge: to its edge, a jump with D held until past `target`, and the landing."""
+    go(p, edge)
+    p.down("D")
+    jump(p)
+    p.until(lambda s: x_of(s) >= target, 90, [PLAYER], f"a jump to x {target}")
     p.up("D")
     land(p)
-    go(p, 4.2)
-    jump(p, double=True, gap=16)
-    land(p)
-    go(p, 4.8)
-    p.hold_until("E", lambda s: s.scene == "level3", 120, [PLAYER], "the portal to the flying boss")
+
+
+def level2_bridge(p):
+    p.press("R")                # the lens shows the hidden steps over the embers
+    go(p, 6.3)                  # into the bridge's room, which holds the player a moment
+    p.wait(40)
+    for edge, target in [(6.3, 9.0), (10.2, 13.0), (14.2, 17.0), (18.2, 21.0), (22.2, 25.2)]:
+        hop(p, edge, target)
+    p.press("R")
+    p.note("over the hidden bridge")
+
+
+def level2_gatehouse(p):
+    go(p, 29)                   # the checkpoint, then down among the ghouls; fire through the grate
+    foes = ["GateGhoul1", "GateGhoul2", "CellCaster"]
+    for foe in foes:
+        component = "LongDistanceEnemy" if foe == "CellCaster" else "PatrolEnemy"
+        fight(p, foe, component, lambda s, f=foe: not s.exists(f), extra=[f for f in foes if f != foe])
+    p.note("the gatehouse cleared")
+    p.hold_until("D", lambda s: s.scene == "level3", 600, [PLAYER], "the portal to the flying boss")
     p.note("level3 entered")
 
+
+
+def level3_approach(p):
+    p.wait(20)
+    fight(p, "AshGhoul", "PatrolEnemy", lambda s: not s.exists("AshGhoul"))
+    p.note("the ash ghoul killed")
+    go(p, -9)                   # the checkpoint, the low door, and the boss wakes
+    p.note("the flying boss's nest entered")
 
 
 def level3_flying_boss(p):
@@ -194,14 +271,34 @@ def level3_to_arena(p):
     p.note("arena entered")
 
 
+def arena_hall(p):
+    p.wait(20)
+    foes = ["HallGhoul", "HallCaster"]
+    for foe in foes:
+        component = "LongDistanceEnemy" if foe == "HallCaster" else "PatrolEnemy"
+        fight(p, foe, component, lambda s, f=foe: not s.exists(f), extra=[f for f in foes if f != foe])
+    p.note("the arena's hall cleared")
+
+
 def arena_warden(p):
-    p.wait(10)
     go(p, 2)
     fight(p, "Level/Warden", "GoodEnemy", lambda s: not s.exists("Level/Warden"))
     p.note("the warden killed")
     p.hold_until("D", lambda s: s.scene == "furnace", 900, [PLAYER], "the arena's exit")
     p.note("furnace entered")
 
+
+
+def furnace_stair(p):
+    p.wait(20)
+    foes = ["StairGhoul1", "StairGhoul2"]
+    for foe in foes:
+        fight(p, foe, "PatrolEnemy", lambda s, f=foe: not s.exists(f), extra=[f for f in foes if f != foe])
+    p.note("the furnace stair cleared")
+    if x_of(here(p)) < -29.8:
+        go(p, -33.2)
+        hop(p, -32.6, -29.6)    # over the ember strip
+    go(p, -16)
 
 
 def furnace_brute(p):
@@ -222,8 +319,10 @@ def shrine_ending(p):
     p.note("the clip ends and the game quits")
 
 
-STEPS = [gate_to_level1, level1_quests, level1_pit_and_climb, level1_ghoul, level2_scroll_and_caster,
-         level2_pilgrim_and_portal, level3_flying_boss, level3_to_arena, arena_warden,
+STEPS = [gate_to_level1, level1_quests, level1_pit_and_climb, level1_ghoul, level1_chasm, level1_watchpost,
+         level2_scroll_and_caster,
+         level2_pilgrim_and_portal, level2_bridge, level2_gatehouse,
+         level3_approach, level3_flying_boss, level3_to_arena, arena_hall, arena_warden, furnace_stair,
          furnace_brute, shrine_ending]
 
 

@@ -99,6 +99,24 @@ def talk(plan, limit=1500):
     plan.wait(2)
 
 
+def timed(plan, body, ok, waits=range(0, 300, 10)):
+    """Plays `body` after the first wait that makes it work (`ok` true afterwards): for passages whose
+    moving parts (a lift, a shooter) must be in the right place when the player goes."""
+    import copy
+    for w in waits:
+        trial = copy.deepcopy(plan)
+        trial.wait(w)
+        try:
+            body(trial)
+            if not ok(trial):
+                continue
+        except Stuck:
+            continue
+        plan.__dict__.update(trial.__dict__)
+        return
+    raise Stuck(f"no wait from frame {plan.now} made the passage work")
+
+
 # Fights ------------------------------------------------------------------------------------------
 # Each move fills `chunk` frames from the plan's frame; `toward` is "D" or "A", the key toward the foe.
 

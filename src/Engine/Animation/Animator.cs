@@ -541,7 +541,7 @@ public sealed class Animator : Component, IReusable
                         ObjectPath = GameObject.Path,
                         Component = $"behaviour {entry.TypeName} of state '{state.Name}'",
                         ResolveObject = ResolveRelative,
-                        ResolveTemplate = Runtime.Scenes.Loader.LoadTemplate,
+                        ResolveTemplate = ReadyTemplate,
                     };
                     FieldBinder.Bind(behaviour, entry.Fields, context, "type");
                 }
@@ -554,6 +554,17 @@ public sealed class Animator : Component, IReusable
             }
         }
         return result;
+    }
+
+    /// <summary>
+    /// A template a behaviour spawns, made ready as a level load makes those of its objects: its
+    /// pictures and sounds are read now, while the animator's object is made, not at its first use in play.
+    /// </summary>
+    private Template ReadyTemplate(string path)
+    {
+        var template = Runtime.Scenes.Loader.LoadTemplate(path);
+        Runtime.Scenes.Loader.MakeReady(template, GameObject.Scene);
+        return template;
     }
 
     /// <summary>Object paths in behaviour fields are relative to the animated object: "." is the object itself.</summary>

@@ -178,6 +178,8 @@ public sealed class LevelLoader
         var queue = new Queue<Template>(referenced);
         var seen = new HashSet<Template>();
         var noted = new List<Template>();
+        // A copy being checked can make another template ready (an animator's behaviour): the outer noting goes on after it.
+        var outer = _noted;
         while (queue.TryDequeue(out var template))
         {
             if (template is not LevelTemplate level || !seen.Add(template)) continue;
@@ -196,7 +198,7 @@ public sealed class LevelLoader
                 }
                 finally
                 {
-                    _noted = null;
+                    _noted = outer;
                 }
                 foreach (var next in noted) queue.Enqueue(next);
                 noted.Clear();

@@ -122,6 +122,41 @@ public class ControlsOptionsTests
     }
 
     [Fact]
+    public void Playing_on_keys_fades_the_controls_a_key_under_a_held_finger_does_not_and_a_touch_brings_them_back()
+    {
+        using var runtime = Level((GameOptions.ControlsOpacity, 0.5f));
+        var jump = runtime.FindByPath("Hero/translate/Buttons/Jump")!.GetComponent<Image>()!;
+        var input = runtime.Input;
+        void Tap(Engine.Input.Key key)
+        {
+            input.SetKey(key, true);
+            Run(runtime, 1);
+            input.SetKey(key, false);
+            Run(runtime, 1);
+        }
+
+        Tap(Engine.Input.Key.D);
+        Assert.Equal(0.5f * 0.3f, jump.color.A, 3);
+
+        input.SetTouchPoint(1, true, new Vector2(700, 300));
+        Run(runtime, 1);
+        Assert.Equal(0.5f, jump.color.A, 3);
+        // A key pressed while a finger holds the screen (a keyboard beside the touch screen) leaves them.
+        Tap(Engine.Input.Key.D);
+        Assert.Equal(0.5f, jump.color.A, 3);
+        input.SetTouchPoint(1, false, new Vector2(700, 300));
+        Run(runtime, 1);
+
+        Assert.Equal(0.5f, jump.color.A, 3);
+        input.SetPadButton(Engine.Input.PadButton.South, true);
+        Run(runtime, 1);
+        Assert.Equal(0.5f * 0.3f, jump.color.A, 3);
+        // The options panel applies the stored opacity again without bringing the faded controls back.
+        runtime.FindComponent<ControlsLayout>()!.Apply();
+        Assert.Equal(0.5f * 0.3f, jump.color.A, 3);
+    }
+
+    [Fact]
     public void Losing_the_focus_pauses_the_level_and_mutes_it_until_the_focus_is_back()
     {
         using var runtime = Level();

@@ -1,4 +1,5 @@
-"""Checks the first level's smoke screenshots: start, running with the stick held, in the air, dashing.
+"""Checks the first level's smoke screenshots: start, running with the stick held, in the air, dashing
+(after a key with no finger down, so with the on-screen controls faded).
 
 Each check names what it looked for. The layout is the interface's 1920 x 1080 design at 1280 x 720.
 """
@@ -28,7 +29,14 @@ for name, shot in (("start", start), ("running", running), ("jumping", jumping),
     check(shot.size == (1280, 720), f"{name}: a 1280 x 720 picture")
     check(count(shot, (40, 25, 340, 50), lambda p: p[0] > 150 and p[1] < 120) > 2000, f"{name}: the red health bar at the top left")
     check(count(shot, (40, 70, 340, 95), lambda p: p[2] > 150 and p[0] < 120) > 2000, f"{name}: the blue mana bar under it")
-    check(count(shot, (1100, 530, 1240, 660), lambda p: p[0] > 180 and 90 < p[1] < 190 and p[2] < 90) > 300, f"{name}: the orange jump button at the lower right")
+    jump_button = (1100, 530, 1240, 660)
+    bright = count(shot, jump_button, lambda p: p[0] > 180 and 90 < p[1] < 190 and p[2] < 90)
+    if name == "dashing":
+        # The dash came from a key with no finger on the screen: the controls stand faded, yet drawn.
+        check(bright < 100, f"{name}: the jump button faded after a key with no finger down ({bright} bright pixels)")
+        check(count(shot, jump_button, lambda p: p[0] > p[2] + 15) > 800, f"{name}: the faded jump button still drawn")
+    else:
+        check(bright > 300, f"{name}: the orange jump button at the lower right")
     check(count(shot, (20, 110, 220, 150), lambda p: p[0] > 180 and p[1] < 110) > 200, f"{name}: the row of hearts")
 
 # The knob leans right while the drag holds it.
@@ -48,4 +56,4 @@ check(trail > 150, f"dashing: a pale trail of afterimages ({trail} pale pixels)"
 if failures:
     print("smoke: " + "; ".join(failures), file=sys.stderr)
     sys.exit(1)
-print("smoke: screenshots show the bars, hearts, buttons, the stick leaning, the run, the jump and the dash trail")
+print("smoke: screenshots show the bars, hearts, buttons (faded after a key), the stick leaning, the run, the jump and the dash trail")

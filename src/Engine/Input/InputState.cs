@@ -34,7 +34,7 @@ public sealed class InputState
     public Vector2 PointerDelta { get; private set; }
     public Vector2 LeftStick => _holder is null ? _leftStick : Vector2.Zero;
     private Vector2 _leftStick;
-    private bool _anyDown;
+    private bool _anyDown, _keyOrPadDown, _pointerDown;
     private object? _holder;
 
     // Feeding (host or script), any time between frames.
@@ -77,9 +77,12 @@ public sealed class InputState
     public void Sample()
     {
         var any = _keys.Sample();
-        any |= _mouse.Sample();
         any |= _pad.Sample();
-        any |= _touches.Sample();
+        _keyOrPadDown = any;
+        var pointerDown = _mouse.Sample();
+        pointerDown |= _touches.Sample();
+        _pointerDown = pointerDown;
+        any |= pointerDown;
         Array.Copy(_queuedTouchAt, _touchAt, MaxPointers);
         PointerDelta = _queuedPointer - PointerPosition;
         PointerPosition = _queuedPointer;
@@ -108,6 +111,12 @@ public sealed class InputState
     public bool GetKeyDown(Key key, object holder) => ReferenceEquals(_holder, holder) && _keys.Down((int)key);
 
     public bool AnyKeyDown => _holder is null && _anyDown;
+
+    /// <summary>A key or pad button went down this frame (pointers left out).</summary>
+    public bool AnyKeyOrPadDown => _holder is null && _keyOrPadDown;
+
+    /// <summary>A mouse button or touch point went down this frame, whoever holds the keys.</summary>
+    public bool AnyPointerDown => _pointerDown;
 
     public bool GetKey(Key key) => _holder is null && _keys.Held((int)key);
     public bool GetKeyDown(Key key) => _holder is null && _keys.Down((int)key);

@@ -29,7 +29,14 @@ public sealed class ControlsLayout : Component
     /// <summary>Panels put away while the controls are being moved (the pause menu), and back after.</summary>
     public List<GameObject> hideWhileEditing = [];
 
+    /// <summary>
+    /// Share of their opacity the controls keep while the player plays on keys or a pad, so the hero and
+    /// what stands under the buttons show; the next touch or click brings them back whole.
+    /// </summary>
+    public float keyPlayOpacity = 0.3f;
+
     private readonly List<GameObject> _hidden = [];
+    private bool _keyPlay;
 
     private Vector2[] _homes = [];
     private Vector3[] _scales = [];
@@ -53,13 +60,39 @@ public sealed class ControlsLayout : Component
         Apply();
     }
 
+    public bool FadedForKeys => _keyPlay;
+
+    protected override void OnFrame()
+    {
+        var input = Input;
+        var keyPlay = _keyPlay;
+        if (input.AnyPointerDown) keyPlay = false;
+        else if (input.AnyKeyOrPadDown && !AnyPointerHeld(input)) keyPlay = true;
+        if (keyPlay == _keyPlay) return;
+        _keyPlay = keyPlay;
+        ApplyOpacity();
+    }
+
+    private static bool AnyPointerHeld(Engine.Input.InputState input)
+    {
+        for (var i = 0; i < Engine.Input.InputState.MaxPointers; i++)
+            if (input.GetPointer(i)) return true;
+        return false;
+    }
+
+    private void ApplyOpacity()
+    {
+        var opacity = Math.Clamp(Runtime.Settings.GetFloat(GameOptions.ControlsOpacity, 1f), 0.2f, 1f);
+        if (_keyPlay) opacity *= Math.Clamp(keyPlayOpacity, 0f, 1f);
+        foreach (var (graphic, alpha) in _alphas) graphic.color = graphic.color.WithAlpha(alpha * opacity);
+    }
+
     /// <summary>Puts the stored options into effect (at start, and after each change in the options panel).</summary>
     public void Apply()
     {
         var settings = Runtime.Settings;
-        var opacity = Math.Clamp(settings.GetFloat(GameOptions.ControlsOpacity, 1f), 0.2f, 1f);
         var size = Math.Clamp(settings.GetFloat(GameOptions.ControlsScale, 1f), 0.6f, 1.6f);
-        foreach (var (graphic, alpha) in _alphas) graphic.color = graphic.color.WithAlpha(alpha * opacity);
+        ApplyOpacity();
         for (var i = 0; i < controls.Count; i++)
         {
             controls[i].anchoredPosition = StoredPlace(i);

@@ -142,12 +142,16 @@ def level1_chasm(p):
     p.note("over the chasm")
 
 
+def clear(p, foes):
+    """Fights a room's foes one after another, each with the others kept in view; casters shoot."""
+    for foe in foes:
+        component = "LongDistanceEnemy" if "Caster" in foe else "PatrolEnemy"
+        fight(p, foe, component, lambda s, f=foe: not s.exists(f), extra=[f for f in foes if f != foe])
+
+
 def level1_watchpost(p):
     go(p, 64.6)                 # the checkpoint, then down into the watchpost
-    foes = ["WatchGhoul1", "WatchGhoul2", "WatchCaster"]
-    for foe in foes:
-        component = "LongDistanceEnemy" if foe == "WatchCaster" else "PatrolEnemy"
-        fight(p, foe, component, lambda s, f=foe: not s.exists(f), extra=[f for f in foes if f != foe])
+    clear(p, ["WatchGhoul1", "WatchGhoul2", "WatchCaster"])
     p.note("the watchpost cleared")
     p.hold_until("D", lambda s: s.scene == "level2", 600, [PLAYER], "the passage to the caster's hall")
     p.note("level2 entered")
@@ -172,7 +176,6 @@ def level2_scroll_and_caster(p):
     up_to_the_ledge(p)
     fight(p, "Level/Caster", "LongDistanceEnemy", lambda s: not s.exists("Level/Caster"))
     p.note("the caster killed")
-
 
 
 def over_the_pit(p, full):
@@ -242,14 +245,10 @@ def level2_bridge(p):
 
 def level2_gatehouse(p):
     go(p, 29)                   # the checkpoint, then down among the ghouls; fire through the grate
-    foes = ["GateGhoul1", "GateGhoul2", "CellCaster"]
-    for foe in foes:
-        component = "LongDistanceEnemy" if foe == "CellCaster" else "PatrolEnemy"
-        fight(p, foe, component, lambda s, f=foe: not s.exists(f), extra=[f for f in foes if f != foe])
+    clear(p, ["GateGhoul1", "GateGhoul2", "CellCaster"])
     p.note("the gatehouse cleared")
     p.hold_until("D", lambda s: s.scene == "level3", 600, [PLAYER], "the portal to the flying boss")
     p.note("level3 entered")
-
 
 
 def level3_approach(p):
@@ -273,10 +272,7 @@ def level3_to_arena(p):
 
 def arena_hall(p):
     p.wait(20)
-    foes = ["HallGhoul", "HallCaster"]
-    for foe in foes:
-        component = "LongDistanceEnemy" if foe == "HallCaster" else "PatrolEnemy"
-        fight(p, foe, component, lambda s, f=foe: not s.exists(f), extra=[f for f in foes if f != foe])
+    clear(p, ["HallGhoul", "HallCaster"])
     p.note("the arena's hall cleared")
 
 
@@ -288,12 +284,9 @@ def arena_warden(p):
     p.note("furnace entered")
 
 
-
 def furnace_stair(p):
     p.wait(20)
-    foes = ["StairGhoul1", "StairGhoul2"]
-    for foe in foes:
-        fight(p, foe, "PatrolEnemy", lambda s, f=foe: not s.exists(f), extra=[f for f in foes if f != foe])
+    clear(p, ["StairGhoul1", "StairGhoul2"])
     p.note("the furnace stair cleared")
     if x_of(here(p)) < -29.8:
         go(p, -33.2)

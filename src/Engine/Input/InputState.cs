@@ -118,6 +118,17 @@ public sealed class InputState
     /// <summary>A mouse button or touch point went down this frame, whoever holds the keys.</summary>
     public bool AnyPointerDown => _pointerDown;
 
+    /// <summary>The mouse's left button or a touch point is down.</summary>
+    public bool AnyPointerHeld
+    {
+        get
+        {
+            for (var i = 0; i < MaxPointers; i++)
+                if (GetPointer(i)) return true;
+            return false;
+        }
+    }
+
     public bool GetKey(Key key) => _holder is null && _keys.Held((int)key);
     public bool GetKeyDown(Key key) => _holder is null && _keys.Down((int)key);
     public bool GetKeyUp(Key key) => _holder is null && _keys.Up((int)key);

@@ -60,24 +60,15 @@ public sealed class ControlsLayout : Component
         Apply();
     }
 
-    public bool FadedForKeys => _keyPlay;
-
     protected override void OnFrame()
     {
         var input = Input;
         var keyPlay = _keyPlay;
         if (input.AnyPointerDown) keyPlay = false;
-        else if (input.AnyKeyOrPadDown && !AnyPointerHeld(input)) keyPlay = true;
+        else if (input.AnyKeyOrPadDown && !input.AnyPointerHeld) keyPlay = true;
         if (keyPlay == _keyPlay) return;
         _keyPlay = keyPlay;
         ApplyOpacity();
-    }
-
-    private static bool AnyPointerHeld(Engine.Input.InputState input)
-    {
-        for (var i = 0; i < Engine.Input.InputState.MaxPointers; i++)
-            if (input.GetPointer(i)) return true;
-        return false;
     }
 
     private void ApplyOpacity()

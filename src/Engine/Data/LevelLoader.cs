@@ -13,6 +13,8 @@ public sealed class LevelLoader
     private readonly Dictionary<string, LevelTemplate> _templates = new(StringComparer.Ordinal);
     private readonly List<string> _reading = new();
     private readonly HashSet<Template> _checked = new();
+    // Counts the loads that checked templates: a template is made ready once in each.
+    private int _loads;
     // While templates are checked: every template looked up, so the check reaches what they refer to.
     private List<Template>? _noted;
     private readonly ObjectDescriptionReader _reader;
@@ -157,6 +159,7 @@ public sealed class LevelLoader
     /// </summary>
     internal void BindAndCheck(BuildBatch batch, Func<string, GameObject?> resolveInScene, Scene scene)
     {
+        _loads++;
         var referenced = new List<Template>();
         _noted = referenced;
         try
@@ -170,8 +173,16 @@ public sealed class LevelLoader
         CheckTemplates(referenced, scene);
     }
 
-    /// <summary>What a level load does for the templates it refers to, for one taken up after the load: checked, and its pool filled.</summary>
-    internal void MakeReady(Template template, Scene scene) => CheckTemplates([template], scene);
+    /// <summary>
+    /// What a level load does for the templates it refers to, for one taken up after the load: checked,
+    /// and its pool filled, once a load. An animator bound again in play (a pooled copy taken out in the
+    /// middle of a frame) so builds nothing and leaves the runtime's lists as they are.
+    /// </summary>
+    internal void MakeReady(Template template, Scene scene)
+    {
+        if (template is LevelTemplate { ReadyInLoad: var load } && load == _loads) return;
+        CheckTemplates([template], scene);
+    }
 
     private void CheckTemplates(List<Template> referenced, Scene scene)
     {
@@ -200,11 +211,13 @@ public sealed class LevelLoader
                 {
                     _noted = outer;
                 }
-                foreach (var next in noted) queue.Enqueue(next);
+                level.Refers = [.. noted];
                 noted.Clear();
             }
             // A pooled template's checked copy waits in its pool; copies used up in the last level are made again.
             level.FillPool(_runtime, scene);
+            level.ReadyInLoad = _loads;
+            foreach (var next in level.Refers) queue.Enqueue(next);
             foreach (var next in level.PlannedTemplates()) queue.Enqueue(next);
         }
     }
@@ -252,6 +265,12 @@ public sealed class LevelLoader
     private sealed class LevelTemplate(LevelLoader loader, ObjectDescription description) : Template(description.Name!)
     {
         private TemplatePlan? _plan;
+
+        /// <summary>The load that last made it ready (-1: none).</summary>
+        internal int ReadyInLoad = -1;
+
+        /// <summary>What its checked copy looked up, an animator's behaviours included: made ready with it at every load.</summary>
+        internal Template[] Refers = [];
 
         internal override GameObject Build(Runtime runtime, Scene scene)
         {

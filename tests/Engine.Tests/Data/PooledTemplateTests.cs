@@ -225,4 +225,33 @@ public sealed class PooledTemplateTests : IDisposable
         Spawn.Frames(runtime, 1);
         Assert.All(darts, d => Assert.Equal(new Vector2(5, 0), d.GetComponent<Engine.Physics.Rigidbody2D>()!.Velocity));
     }
+    [Fact]
+    public void A_pooled_animator_taken_out_in_play_builds_no_copies_of_what_its_behaviours_spawn_and_loads_keep_those_ready()
+    {
+        using var content = new ContentFixture();
+        content.Write("templates/bolt.json", """{ "name": "Bolt", "pool": 2, "components": [ { "type": "Touches" } ] }""")
+            .Write("animations/aim.json", """{ "states": { "Shoot": { "behaviours": [ { "type": "Aim", "shot": "templates/bolt.json" } ] } } }""")
+            .Write("templates/gunner.json", """{ "name": "Gunner", "pool": 1, "components": [ { "type": "Animator", "controller": "animations/aim.json" } ] }""")
+            .Scenes(("s", """{ "objects": [ { "name": "Armory", "components": [ { "type": "Sample", "prefab": "templates/gunner.json" } ] } ] }"""));
+        using var runtime = content.CreateRuntime();
+        Assert.True(runtime.Scenes.LoadNow("s"), runtime.Scenes.LastError);
+        var bolt = runtime.Scenes.Loader.LoadTemplate("templates/bolt.json");
+        GameObject Take(Template template) => runtime.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+
+        Take(bolt);
+        Take(bolt);
+        var before = runtime.CreateObject("Before");
+        var gunner = Take(runtime.Find("Armory")!.GetComponent<Sample>()!.prefab!);
+        var after = runtime.CreateObject("After");
+        Assert.True(gunner.CreationIndex < before.CreationIndex);
+        // Its behaviour's template was made ready at the load: taking the gunner out tops up nothing.
+        Assert.True(Take(bolt).CreationIndex > after.CreationIndex);
+
+        // Back in its pool, the gunner is not built again by the next load; the bolts it spawns are.
+        runtime.Destroy(gunner);
+        Spawn.Frames(runtime, 1);
+        Assert.True(runtime.Scenes.LoadNow("s"), runtime.Scenes.LastError);
+        var loaded = runtime.CreateObject("Loaded");
+        Assert.All([Take(bolt), Take(bolt)], b => Assert.True(b.CreationIndex < loaded.CreationIndex));
+    }
 }

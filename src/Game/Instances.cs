@@ -25,12 +25,11 @@ internal static class Instances
     /// (<paramref name="why"/> says what goes without it); later ones in that scene go on without it.
     /// The caller stays on: the fault is the scene's, and the player carries its parts into the next.
     /// </summary>
-    public static bool Need(Component? instance, Component caller, string what, string why, ref Scene? reportedIn)
+    public static bool Need(Component? instance, Component caller, string what, string why, ReportedScene reportedIn)
     {
         if (Holds(instance, caller.Runtime)) return true;
         var scene = caller.Runtime.Scenes.ActiveScene;
-        if (reportedIn == scene) return false;
-        reportedIn = scene;
+        if (!reportedIn.FirstIn(scene)) return false;
         throw new MissingReferenceException(caller, what, $"no {what} in scene '{scene.Name}': {why}", switchOff: false);
     }
 

@@ -5,7 +5,7 @@ namespace Game.Combat;
 /// <summary>The camera shake and hit pause every damage source asks for, through the one <see cref="AttackSense"/>.</summary>
 internal static class HitFeedback
 {
-    private static Scene? _missingReported;
+    private static readonly ReportedScene _missingReported = new();
 
     /// <summary>
     /// Shakes for <paramref name="cameraShake"/> seconds by <paramref name="shakeTime"/> units, then
@@ -15,7 +15,7 @@ internal static class HitFeedback
     public static void Play(Component caller, float cameraShake, float shakeTime, float hitPause)
     {
         var sense = AttackSense.instance;
-        if (!Instances.Need(sense, caller, nameof(AttackSense), "hits get no camera shake or hit pause", ref _missingReported)) return;
+        if (!Instances.Need(sense, caller, nameof(AttackSense), "hits get no camera shake or hit pause", _missingReported)) return;
         sense!.CamerShake(cameraShake, shakeTime);
         sense.HitPause(hitPause);
     }

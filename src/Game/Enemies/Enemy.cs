@@ -50,7 +50,7 @@ public class Enemy : Component
 
     public event Die? OnDeath;
 
-    private static Scene? _noMusicReported;
+    private static readonly ReportedScene _noMusicReported = new();
 
     // The player's death event this enemy answers, and the scene it belonged to once its object is gone.
     private PlayerMovement? _answering;
@@ -120,7 +120,7 @@ public class Enemy : Component
         OnDeath?.Invoke();
         Award();
         Runtime.Destroy(GameObject);
-        if (Instances.Need(GameMusic.instance, this, nameof(GameMusic), "the exploration music does not come back after a fight", ref _noMusicReported))
+        if (Instances.Need(GameMusic.instance, this, nameof(GameMusic), "the exploration music does not come back after a fight", _noMusicReported))
             GameMusic.instance!.PlayMusic(false);
     }
 

@@ -34,7 +34,7 @@ public sealed class Shadow : Component
     internal float Alpha => alpha;
     internal float ActiveStart => activeStart;
 
-    private static Scene? _noPlayerReported;
+    private static readonly ReportedScene _noPlayerReported = new();
 
     protected override void OnActivate()
     {
@@ -45,9 +45,8 @@ public sealed class Shadow : Component
         if (player is null)
         {
             // A pool placed in a scene without the player: it still fills and lends, once said.
-            var scene = Runtime.Scenes.ActiveScene;
-            if (_noPlayerReported != scene) Log.Warning($"{GameObject.Path}: Shadow found no object tagged \"Player\"; afterimages stay where the pool is");
-            _noPlayerReported = scene;
+            if (_noPlayerReported.FirstIn(Runtime.Scenes.ActiveScene))
+                Log.Warning($"{GameObject.Path}: Shadow found no object tagged \"Player\"; afterimages stay where the pool is");
             return;
         }
         Transform.Position = player.Position;

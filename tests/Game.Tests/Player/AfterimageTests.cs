@@ -74,12 +74,9 @@ public sealed class AfterimageTests
         Assert.Equal(Color.White, sprite.color);
     }
 
-    [Fact]
-    public void A_pool_in_a_scene_without_a_player_fills_and_says_so_once()
+    private static ShadowPool PoolWithoutPlayer(GameWorld world)
     {
-        using var world = new GameWorld();
-        var rt = world.Runtime;
-        var pool = rt.CreateObject("Shadows").AddComponent<ShadowPool>();
+        var pool = world.Runtime.CreateObject("Shadows").AddComponent<ShadowPool>();
         pool.shadowCount = 5;
         pool.shadowPrefab = Template.FromCode("Shadow", static go =>
         {
@@ -87,6 +84,15 @@ public sealed class AfterimageTests
             go.AddComponent<Shadow>();
         });
         world.Step(2);
+        return pool;
+    }
+
+    [Fact]
+    public void A_pool_in_a_scene_without_a_player_fills_and_says_so_once()
+    {
+        using var world = new GameWorld();
+        var rt = world.Runtime;
+        var pool = PoolWithoutPlayer(world);
         var taken = pool.GetFrompool();
         world.Step(80);
 
@@ -95,6 +101,30 @@ public sealed class AfterimageTests
         Assert.False(taken!.ActiveSelf);
         var lines = rt.Log.Recent.Where(l => l.Level != Engine.Diagnostics.LogLevel.Info).Select(l => l.Text).ToList();
         Assert.Equal(["Shadows/Shadow: Shadow found no object tagged \"Player\"; afterimages stay where the pool is"], lines);
+    }
+
+    [Fact]
+    public void A_finished_game_that_said_it_has_no_player_is_not_kept_alive_by_saying_so()
+    {
+        var finished = PlayWithoutPlayer();
+        // The next run takes the pool's place, as a new game does, and makes no afterimage.
+        using var next = new GameWorld();
+        next.Runtime.CreateObject("Shadows").AddComponent<ShadowPool>();
+        next.Step(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(finished.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference PlayWithoutPlayer()
+    {
+        using var world = new GameWorld();
+        PoolWithoutPlayer(world).GetFrompool();
+        world.Step(2);
+        Assert.Contains(world.Runtime.Log.Recent, l => l.Text.Contains("found no object tagged"));
+        return new WeakReference(world.Runtime.Scenes.ActiveScene);
     }
 
     [Fact]

@@ -4,10 +4,11 @@ namespace Game.Benchmarks;
 
 /// <summary>
 /// `alloc [LEVEL...] [--frames N] [--warmup N]`: plays each level's whole scripted fight (see
-/// <see cref="ScriptedFight"/>) after a warm-up (as long as the run unless given) and prints the bytes
-/// allocated over the run and in its worst frame, the first frames that allocated, what the run
-/// covered, and the time of a frame beside the time spent inside Aether's step in it (timed over as
-/// many frames again, ten times as many after the run). The log writes to a file, as the window's does.
+/// <see cref="ScriptedFight"/>) from the first frame after the load (or after a warm-up of N frames) and
+/// prints the bytes allocated over the run and in its worst frame, the first frames that allocated, what
+/// the run covered, and the time of a frame beside the time spent
+/// inside Aether's step in it (timed over as many frames again, ten times as many after the run). The log
+/// writes to a file, as the window's does.
 /// </summary>
 internal static class AllocationReport
 {
@@ -16,7 +17,7 @@ internal static class AllocationReport
     public static int Run(string[] args)
     {
         var frames = 3000;
-        var warmup = -1;
+        var warmup = 0;
         var levels = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
@@ -24,11 +25,11 @@ internal static class AllocationReport
             else if (args[i] == "--warmup" && i + 1 < args.Length) warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else levels.Add(args[i]);
         }
-        if (levels.Count == 0) levels.AddRange(["level1", "level2", "level3"]);
+        if (levels.Count == 0) levels.AddRange(["level1", "level2", "level3", "arena", "furnace"]);
         var logs = Directory.CreateTempSubdirectory("alloc-log").FullName;
         try
         {
-            foreach (var level in levels) Report(level, frames, warmup < 0 ? frames : warmup, Path.Combine(logs, level + ".log"));
+            foreach (var level in levels) Report(level, frames, warmup, Path.Combine(logs, level + ".log"));
         }
         finally
         {
@@ -41,7 +42,6 @@ internal static class AllocationReport
     {
         using var fight = new ScriptedFight(level, wholeFight: true);
         fight.Runtime.Log.OpenFile(log);
-        // A warm-up of the same script lets lists grow to their working size.
         for (var i = 0; i < warmup; i++) fight.Frame();
         long total = 0, worst = 0, worstFrame = 0;
         var allocating = new List<string>();
@@ -49,6 +49,7 @@ internal static class AllocationReport
         var coverage = new FightCoverage(fight);
         for (var i = 0; i < frames; i++)
         {
+            FrameMarks.Log.Frame(i);
             var before = GC.GetAllocatedBytesForCurrentThread();
             fight.Frame();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -70,5 +71,21 @@ internal static class AllocationReport
             $"{frameUs:F1} us a frame, {aetherUs:F1} us of it in Aether's step ({frameUs / aetherUs:F1} times)");
         if (count > 0) Console.WriteLine($"  allocated: {string.Join(", ", allocating)}{(count > FramesListed ? ", ..." : "")}");
         Console.WriteLine($"  covered: {coverage}");
+    }
+}
+
+/// <summary>
+/// Marks each measured frame for a runtime event trace, so the allocations it records with their stacks
+/// can be put to frames: run the report with DOTNET_EnableEventPipe=1, DOTNET_EventPipeOutputPath=FILE and
+/// DOTNET_EventPipeConfig='Microsoft-Windows-DotNETRuntime:0x1280001:5,EmberBlade-Frames:0xFFFFFFFF:5'.
+/// </summary>
+[System.Diagnostics.Tracing.EventSource(Name = "EmberBlade-Frames")]
+internal sealed class FrameMarks : System.Diagnostics.Tracing.EventSource
+{
+    public static readonly FrameMarks Log = new();
+
+    public void Frame(long n)
+    {
+        if (IsEnabled()) WriteEvent(1, n);
     }
 }

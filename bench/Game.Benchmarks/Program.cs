@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Game.Benchmarks;
 
 // dotnet run -c Release --project bench/Game.Benchmarks -- --filter '*'
-// dotnet run -c Release --project bench/Game.Benchmarks -- alloc [level1 level2 level3] [--frames 3000]
+// dotnet run -c Release --project bench/Game.Benchmarks -- alloc [level1 level2 level3 arena furnace] [--frames 3000] [--warmup 0]
 if (args.Length > 0 && args[0] == "alloc") return AllocationReport.Run(args[1..]);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 
 namespace Engine.Physics;
 
@@ -8,13 +9,20 @@ namespace Engine.Physics;
 // switched-off hit box's do. A copy spawned turned or stretched otherwise builds its fixtures anew.
 public sealed partial class PhysicsWorld
 {
+    // Bodies made ahead for pooled copies, counted in when the solver is sized.
+    private int _preparedBodies;
+
     internal void Prepare(GameObject[] objects)
     {
         foreach (var go in objects)
         {
             var components = go.Components;
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is Rigidbody2D { Body: null } rb) rb.Body = new Body { Tag = rb };
+                if (components[i] is Rigidbody2D { Body: null } rb)
+                {
+                    rb.Body = new Body { Tag = rb };
+                    _preparedBodies++;
+                }
         }
         foreach (var go in objects)
         {
@@ -52,5 +60,33 @@ public sealed partial class PhysicsWorld
                 if (components[i] is Rigidbody2D rb) return rb;
         }
         return null;
+    }
+}
+
+// Aether sizes its island and contact solver at the first step that needs them and grows them when a
+// step holds more bodies or contacts than any before; sized when a level goes live, a fight's steps
+// find them big enough. Both are scratch written anew every step, so their size changes nothing solved.
+public sealed partial class PhysicsWorld
+{
+    private static readonly System.Reflection.FieldInfo? SolverField =
+        typeof(Island).GetField("_contactSolver", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    internal void SizeSolver()
+    {
+        var bodies = Math.Max(64, 2 * (_world.BodyList.Count + _preparedBodies));
+        var contacts = Math.Max(128, 2 * bodies);
+        var island = _world.Island;
+        island.Reset(bodies, contacts, Math.Max(16, _world.JointList.Count * 2), _world.ContactManager);
+        island.Clear();
+        if (SolverField?.GetValue(island) is not ContactSolver solver || solver._velocityConstraints?.Length >= contacts) return;
+        var velocity = new ContactVelocityConstraint[contacts];
+        var position = new ContactPositionConstraint[contacts];
+        for (var i = 0; i < contacts; i++)
+        {
+            velocity[i] = solver._velocityConstraints is { } v && i < v.Length ? v[i] : new ContactVelocityConstraint();
+            position[i] = solver._positionConstraints is { } p && i < p.Length ? p[i] : new ContactPositionConstraint();
+        }
+        solver._velocityConstraints = velocity;
+        solver._positionConstraints = position;
     }
 }

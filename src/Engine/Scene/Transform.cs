@@ -20,6 +20,9 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
 
+    /// <summary>Makes room for this many children, for a parent that will take them up in play (a pool).</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Grows on every change of this transform or of a parent; physics uses it to see direct moves.</summary>
     // Each change stamps the changed transform with its runtime's next number, and the version is the
     // newest stamp on the way up: a move reaches the children without walking them (an enemy's health

@@ -7,7 +7,7 @@ namespace Game.Player;
 /// One afterimage: on activation it takes the player's place, then fades by a fixed factor each frame
 /// and goes back to <see cref="ShadowPool"/> after <c>activeTime</c> seconds of game time.
 /// </summary>
-public sealed class Shadow : Component
+public sealed class Shadow : Component, IReusable
 {
     private Transform? player;
     private SpriteRenderer? thisSprite;
@@ -22,8 +22,14 @@ public sealed class Shadow : Component
     private float alphaStart;
 #pragma warning restore CS0169, CS0414
 
-    public Shadow()
+    public Shadow() => ((IReusable)this).Reuse();
+
+    void IReusable.Reuse()
     {
+        player = null;
+        thisSprite = null;
+        playerSprite = null;
+        color = default;
         activeTime = 1f;
         activeStart = 0f;
         alpha = 1f;

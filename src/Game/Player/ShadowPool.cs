@@ -18,7 +18,11 @@ public sealed class ShadowPool : Component
     /// <summary>Carried in the level data; the pool has no upper bound.</summary>
     public int maxCount;
 
-    private readonly Queue<GameObject> pool = new();
+    // A fight with a dash in slow motion now and then keeps about 60 afterimages (templates/shadow.json
+    // keeps as many copies ready); the queue and the children are sized for them at load.
+    private const int ExpectedMost = 64;
+
+    private readonly Queue<GameObject> pool = new(ExpectedMost);
 
     /// <summary>Afterimages waiting in the queue.</summary>
     [TraceState] internal int Queued => pool.Count;
@@ -29,6 +33,7 @@ public sealed class ShadowPool : Component
     protected override void OnCreate()
     {
         Instances.Claim(ref instance, this);
+        Transform.ReserveChildren(Transform.ChildCount + ExpectedMost);
     }
 
     protected override void OnFirstFrame() => FillPool();

@@ -72,6 +72,10 @@ public abstract class Collider : Component
     internal int UnmovedPass, MovedPass, NearMovedPass;
     internal int HitStart, HitCount;
 
+    /// <summary>Colliders whose fat boxes overlap this one's in Aether's broad phase, where either is a trigger (see PhysicsWorld.Near).</summary>
+    internal readonly List<Collider> Near = new(4);
+    internal int TurnStamp;
+
     private bool _appliedTrigger;
     private Vector2 _appliedOffset;
     private float _appliedFriction, _appliedBounciness;

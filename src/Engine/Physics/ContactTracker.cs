@@ -49,6 +49,13 @@ internal sealed class ContactTracker
         }
     }
 
+    /// <summary>Whether the pair has a record: it touched at the last pass, or already at this one.</summary>
+    public bool IsKnown(Collider a, Collider b, bool trigger)
+    {
+        if (a.Id > b.Id) (a, b) = (b, a);
+        return _byKey.ContainsKey(Key(a, b, trigger));
+    }
+
     public bool IsTouching(Collider a, Collider b)
     {
         if (a.Id > b.Id) (a, b) = (b, a);

@@ -29,12 +29,13 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<long> _passingThrough = new();
     private readonly ContactTracker _contacts;
     private readonly QueryReportFixtureDelegate _wakeCallback;
-    private readonly QueryReportFixtureDelegate _triggerCallback;
-    private readonly QueryReportFixtureDelegate _movedCallback;
+    private readonly QueryReportFixtureDelegate _turnCallback;
     // Sized for a busy room at once, so the pass does not grow them in play.
     private readonly List<Collider> _moved = new(256);
     private readonly List<Collider> _hits = new(256);
+    private readonly List<Collider> _turn = new(64);
     private int _pass;
+    private int _turnStamp;
     private int _nextColliderId = 1;
     private int _nextFixtureId = 1;
     private int _queryStamp;
@@ -57,8 +58,8 @@ public sealed partial class PhysicsWorld
         _world.ContactManager.PreSolve = OnPreSolve;
         _world.ContactManager.EndContact = OnEndContact;
         _wakeCallback = WakeFound;
-        _triggerCallback = TriggerCandidate;
-        _movedCallback = MovedCandidate;
+        _turnCallback = InTurnCandidate;
+        ListenForPairs();
         _circleCallback = CircleCandidate;
         _rayCallback = RayCandidate;
         _pointCallback = PointCandidate;
@@ -308,9 +309,10 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Solid contacts as Aether holds them, then the triggers' own pass. Only what moved or changed since
     /// the last pass is looked at again: a pair of two colliders that stood still touches as it did, and
-    /// a trigger that stood still is asked again only when something that moved came near it. Triggers
-    /// still take their turns in order, each finding its pairs in the order of the tree, so new contacts
-    /// begin in the order a full pass would give them.
+    /// a trigger that stood still is asked again only when something that moved came near it. What is
+    /// near comes from Aether's broad phase (see PhysicsWorld.Near). Triggers still take their turns in
+    /// order, and new pairs of one turn begin in the order of the tree, so new contacts begin in the
+    /// order a full pass would give them.
     /// </summary>
     private void GatherContacts()
     {
@@ -336,31 +338,68 @@ public sealed partial class PhysicsWorld
             else c.UnmovedPass = _pass;
         }
         _contacts.KeepTriggerPairs(_pass);
-        // A moved collider marks the still triggers it may touch; a moved trigger keeps its pairs for its turn.
+        // A moved collider marks the still triggers near it; a moved trigger keeps the pairs it touches for its turn.
         _hits.Clear();
         foreach (var c in _moved)
         {
-            _triggerOwner = c;
             c.HitStart = _hits.Count;
-            QueryBounds(c, _movedCallback);
+            for (var i = c.Near.Count - 1; i >= 0; i--)
+            {
+                if (!StillNear(c, i)) continue;
+                var other = c.Near[i];
+                if (other.AppliedTrigger && other.UnmovedPass == _pass) other.NearMovedPass = _pass;
+                if (c.AppliedTrigger && TriggerTouches(c, other)) _hits.Add(other);
+            }
             c.HitCount = _hits.Count - c.HitStart;
         }
         foreach (var c in _colliders)
         {
             if (c.Body is null || !c.AppliedTrigger) continue;
-            if (c.UnmovedPass != _pass)
-            {
-                for (var i = 0; i < c.HitCount; i++) _contacts.Touch(c, _hits[c.HitStart + i], trigger: true);
-            }
+            if (c.UnmovedPass != _pass) TouchInTurn(c, _hits, c.HitStart, c.HitCount);
             else if (c.NearMovedPass == _pass)
             {
-                _triggerOwner = c;
-                QueryBounds(c, _triggerCallback);
+                _turn.Clear();
+                for (var i = c.Near.Count - 1; i >= 0; i--)
+                {
+                    if (!StillNear(c, i)) continue;
+                    var other = c.Near[i];
+                    // A moved trigger has already tried this pair from its side, and the test is the same both ways.
+                    var touches = other.MovedPass == _pass && other.AppliedTrigger ? HitsHold(other, c) : TriggerTouches(c, other);
+                    if (touches) _turn.Add(other);
+                }
+                TouchInTurn(c, _turn, 0, _turn.Count);
             }
         }
-        _triggerOwner = null;
         _moved.Clear();
         _hits.Clear();
+        _turn.Clear();
+    }
+
+    /// <summary>
+    /// A trigger's turn: it touches the given colliders. Pairs already known keep their place; when more
+    /// than one pair is new, they begin in the order of the tree, as a query of the trigger's box finds them.
+    /// </summary>
+    private void TouchInTurn(Collider c, List<Collider> touching, int start, int count)
+    {
+        var fresh = 0;
+        for (var i = 0; i < count && fresh < 2; i++)
+            if (!_contacts.IsKnown(c, touching[start + i], trigger: true)) fresh++;
+        if (fresh < 2)
+        {
+            for (var i = 0; i < count; i++) _contacts.Touch(c, touching[start + i], trigger: true);
+            return;
+        }
+        _turnStamp++;
+        for (var i = 0; i < count; i++) touching[start + i].TurnStamp = _turnStamp;
+        _triggerOwner = c;
+        QueryBounds(c, _turnCallback);
+        _triggerOwner = null;
+    }
+
+    private bool InTurnCandidate(Fixture fixture)
+    {
+        if (FreshCandidate(fixture, out var other) && other.TurnStamp == _turnStamp) _contacts.Touch(_triggerOwner!, other, trigger: true);
+        return true;
     }
 
     /// <summary>Whether the collider's pose, pieces, filter or body changed since the last pass; notes what it is now.</summary>
@@ -393,30 +432,11 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private bool TriggerCandidate(Fixture fixture)
-    {
-        if (!FreshCandidate(fixture, out var other)) return true;
-        var owner = _triggerOwner!;
-        // A moved trigger has already tried this pair from its side, and the test is the same both ways.
-        var touches = other.MovedPass == _pass && other.AppliedTrigger ? HitsHold(other, owner) : TriggerTouches(owner, other);
-        if (touches) _contacts.Touch(owner, other, trigger: true);
-        return true;
-    }
-
     private bool HitsHold(Collider moved, Collider other)
     {
         for (var i = 0; i < moved.HitCount; i++)
             if (_hits[moved.HitStart + i] == other) return true;
         return false;
-    }
-
-    private bool MovedCandidate(Fixture fixture)
-    {
-        if (!FreshCandidate(fixture, out var other)) return true;
-        var owner = _triggerOwner!;
-        if (other.AppliedTrigger && other.UnmovedPass == _pass) other.NearMovedPass = _pass;
-        if (owner.AppliedTrigger && TriggerTouches(owner, other)) _hits.Add(other);
-        return true;
     }
 
     private bool TriggerTouches(Collider owner, Collider other)
@@ -768,6 +788,7 @@ public sealed partial class PhysicsWorld
     private void Detach(Collider c)
     {
         if (c.Body is null) return;
+        ForgetNear(c);
         WakeBodyAndTouching(c.Body);
         if (c.OwnsBody && c.AppliedTrigger)
         {

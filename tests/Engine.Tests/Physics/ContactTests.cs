@@ -276,6 +276,39 @@ public class ContactTests
         Assert.Equal(["A", "B", "C", "D", "E"], order);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Pairs_that_begin_in_one_turn_come_in_the_order_a_query_of_the_trigger_finds_them(bool triggerMoves)
+    {
+        using var s = new PhysicsScene();
+        var met = new List<string>();
+        // One trigger meets eight boxes in one step: it moves onto them, or they all move onto it.
+        var zone = s.Box("Zone", new Vector2(0, triggerMoves ? 8 : 0), new Vector2(9, 1), triggerMoves ? RigidbodyType2D.Kinematic : null, trigger: true);
+        zone.AddComponent<MetOrder>().Met = met;
+        var boxes = new List<GameObject>();
+        foreach (var x in new[] { 3f, -1f, 4f, -3f, 0f, 2f, -4f, 1f })
+            boxes.Add(s.Box($"X{x}", new Vector2(x, triggerMoves ? 0 : -8 - x), new Vector2(0.4f, 0.4f), triggerMoves ? null : RigidbodyType2D.Kinematic));
+        s.Steps(2);
+        Assert.Empty(met);
+
+        if (triggerMoves) zone.Transform.Position = Vector3.Zero;
+        else foreach (var box in boxes) box.Transform.Position = new Vector3(box.Transform.Position.X, 0, 0);
+        s.Steps(1);
+
+        var found = new List<Collider>();
+        zone.GetComponent<BoxCollider2D>()!.Overlap(ContactFilter2D.NoFilter, found);
+        Assert.Equal(8, found.Count);
+        Assert.Equal(found.Select(c => c.GameObject.Name), met);
+    }
+
+    private sealed class MetOrder : Component
+    {
+        public List<string> Met = null!;
+
+        protected internal override void OnTriggerBegin(Collider other) => Met.Add(other.GameObject.Name);
+    }
+
     private sealed class BeginOrder : Component
     {
         public List<string> Order = null!;

@@ -5,7 +5,7 @@ namespace Engine.Tests.Physics;
 
 /// <summary>
 /// The trigger pass looks again only at what moved or changed. Held against a pair-by-pair reckoning
-/// of upright boxes through random moves, switch-offs, layer, size and body changes, it must agree
+/// of upright boxes through random moves, switch-offs, layer, size and body changes, and colliders destroyed and made anew, it must agree
 /// after every step: a pair it skipped that should have begun or ended is a stale answer.
 /// </summary>
 public sealed class TriggerPassTests
@@ -47,8 +47,9 @@ public sealed class TriggerPassTests
             // Most steps change a few things and leave the rest still.
             for (var k = random.Next(0, 4); k > 0; k--)
             {
-                var item = items[random.Next(items.Count)];
-                switch (random.Next(7))
+                var index = random.Next(items.Count);
+                var item = items[index];
+                switch (random.Next(8))
                 {
                     case 0: item.Go.Transform.Position = new Vector3(Place(random), 0); break;
                     case 1: item.Go.Transform.LocalPosition += new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, 0); break;
@@ -58,6 +59,13 @@ public sealed class TriggerPassTests
                     case 5 when item.Go.Transform.Parent is not null: item.Box.offset = new Vector2((float)random.NextDouble() - 0.5f, 0); break;
                     // Set going by the step itself, not by its transform.
                     case 5 when item.Body is { bodyType: RigidbodyType2D.Dynamic } moving: moving.Velocity = new Vector2((float)random.NextDouble() * 4 - 2, 0); break;
+                    // Gone, and a new one made elsewhere: nothing of the old one's pairs may linger.
+                    case 6 when item.Go.Transform.Parent is null && item.Go.Transform.ChildCount == 0:
+                        s.Runtime.Destroy(item.Go);
+                        var made = s.Box($"{item.Go.Name}'", Place(random), Size(random), item.Body?.bodyType, trigger: item.Box.isTrigger);
+                        if (made.GetComponent<Rigidbody2D>() is { } madeBody) (madeBody.gravityScale, madeBody.freezeRotation) = (0f, true);
+                        items[index] = new Item(made, made.GetComponent<BoxCollider2D>()!, made.GetComponent<Rigidbody2D>());
+                        break;
                     default:
                         if (item.Go.Transform.Parent is null && item.Body is { bodyType: not RigidbodyType2D.Dynamic } rb) rb.bodyType = rb.bodyType == RigidbodyType2D.Static ? RigidbodyType2D.Kinematic : RigidbodyType2D.Static;
                         break;

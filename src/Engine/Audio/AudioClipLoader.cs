@@ -42,8 +42,11 @@ internal static class AudioClipLoader
     private static float ReadWavLength(SafeFileHandle file, string shown, bool needLength)
     {
         var length = RandomAccess.GetLength(file);
+        // The header and the first chunks' headers usually lie in the first bytes: one read for them all.
+        Span<byte> start = stackalloc byte[WavHead];
+        var head = start[..(length < 12 ? 0 : AssetStore.ReadAt(file, start, 0))];
         Span<byte> bytes = stackalloc byte[16];
-        if (length < 12 || AssetStore.ReadAt(file, bytes[..12], 0) < 12 || !bytes[..4].SequenceEqual("RIFF"u8))
+        if (length < 12 || ReadAt(file, head, bytes[..12], 0) < 12 || !bytes[..4].SequenceEqual("RIFF"u8))
             throw new InvalidDataException($"'{shown}' is not a WAV file (no RIFF header)");
         if (!bytes[8..12].SequenceEqual("WAVE"u8)) throw new InvalidDataException($"'{shown}' is not a WAV file");
         if (!needLength) return 0f;
@@ -51,12 +54,12 @@ internal static class AudioClipLoader
         long position = 12;
         while (position + 8 <= length)
         {
-            AssetStore.ReadAt(file, bytes[..8], position);
+            ReadAt(file, head, bytes[..8], position);
             var size = BinaryPrimitives.ReadUInt32LittleEndian(bytes[4..]);
             var body = position + 8;
             if (bytes[..4].SequenceEqual("fmt "u8) && size >= 16)
             {
-                if (AssetStore.ReadAt(file, bytes, body) < 16) throw new InvalidDataException($"'{shown}' ends inside its format");
+                if (ReadAt(file, head, bytes, body) < 16) throw new InvalidDataException($"'{shown}' ends inside its format");
                 byteRate = BinaryPrimitives.ReadUInt32LittleEndian(bytes[8..]);
             }
             else if (bytes[..4].SequenceEqual("data"u8))
@@ -69,6 +72,17 @@ internal static class AudioClipLoader
             position = body + size + (size & 1);
         }
         throw new InvalidDataException($"'{shown}' has no sound data");
+    }
+
+    /// <summary>How much of a WAV file is read at once first: its header, format and the data chunk's header, when no long chunk lies between.</summary>
+    private const int WavHead = 64;
+
+    /// <summary>Fills <paramref name="into"/> from <paramref name="at"/>, out of <paramref name="head"/> (the file's first bytes) when it lies there; the count read.</summary>
+    private static int ReadAt(SafeFileHandle file, ReadOnlySpan<byte> head, Span<byte> into, long at)
+    {
+        if (at + into.Length > head.Length) return AssetStore.ReadAt(file, into, at);
+        head.Slice((int)at, into.Length).CopyTo(into);
+        return into.Length;
     }
 
     /// <summary>Longest Ogg page: a 27-byte header, 255 lacing values and 255 segments of 255 bytes.</summary>

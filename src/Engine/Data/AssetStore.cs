@@ -91,10 +91,11 @@ public sealed class AssetStore
         }
     }
 
-    /// <summary>Opens a content file for reading; a missing file is named as a missing asset.</summary>
+    /// <summary>Opens a content file for reading its header (see <see cref="HeaderFile"/>); a missing file is named as a missing asset.</summary>
     public SafeFileHandle OpenFile(string path, out string fullPath)
     {
         fullPath = ContentPaths.Resolve(ContentRoot, path);
+        if (HeaderFile.TryOpen(fullPath) is { } opened) return opened;
         try
         {
             return File.OpenHandle(fullPath);

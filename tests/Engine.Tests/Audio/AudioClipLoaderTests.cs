@@ -19,16 +19,19 @@ public sealed class AudioClipLoaderTests : IDisposable
         File.WriteAllBytes(full, bytes);
     }
 
-    /// <summary>A 16-bit mono WAV with a "LIST" chunk before its data, as editors write them.</summary>
-    private static byte[] Wav(int sampleRate, int samples)
+    /// <summary>
+    /// A 16-bit mono WAV with a "LIST" chunk of <paramref name="list"/> bytes before its data, as editors
+    /// write them; <paramref name="dataSize"/> is what the data chunk says of its size (unset: uint.MaxValue).
+    /// </summary>
+    private static byte[] Wav(int sampleRate, int samples, int list = 3, uint? dataSize = null)
     {
         using var ms = new MemoryStream();
         using var w = new BinaryWriter(ms);
         w.Write(Encoding.ASCII.GetBytes("RIFF")); w.Write(0); w.Write(Encoding.ASCII.GetBytes("WAVE"));
         w.Write(Encoding.ASCII.GetBytes("fmt ")); w.Write(16); w.Write((short)1); w.Write((short)1);
         w.Write(sampleRate); w.Write(sampleRate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write(Encoding.ASCII.GetBytes("LIST")); w.Write(3); w.Write(new byte[] { 1, 2, 3, 0 });
-        w.Write(Encoding.ASCII.GetBytes("data")); w.Write(samples * 2); w.Write(new byte[samples * 2]);
+        w.Write(Encoding.ASCII.GetBytes("LIST")); w.Write(list); w.Write(new byte[list + (list & 1)]);
+        w.Write(Encoding.ASCII.GetBytes("data")); w.Write(dataSize ?? (uint)(samples * 2)); w.Write(new byte[samples * 2]);
         return ms.ToArray();
     }
 
@@ -80,12 +83,17 @@ public sealed class AudioClipLoaderTests : IDisposable
     public void Lengths_come_from_the_wav_header_the_ogg_stream_or_a_side_file()
     {
         WriteBytes("sounds/jump.wav", Wav(22050, 11025));
+        // Its data past a long chunk, beyond the first bytes read; and one streamed, its data's size unset.
+        WriteBytes("sounds/tagged.wav", Wav(22050, 22050, list: 5001));
+        WriteBytes("sounds/streamed.wav", Wav(22050, 5512, dataSize: uint.MaxValue));
         WriteBytes("music/theme.ogg", Ogg(44100, 44100 * 90));
         WriteBytes("music/odd.ogg", Ogg(44100, 1));
         _content.Write("music/odd.ogg.json", """{ "length": 12.5 }""");
         using var runtime = _content.CreateRuntime();
 
         Assert.Equal(0.5f, runtime.Assets.Get<AudioClip>("sounds/jump.wav").Length, 4);
+        Assert.Equal(1f, runtime.Assets.Get<AudioClip>("sounds/tagged.wav").Length, 4);
+        Assert.Equal(0.25f, runtime.Assets.Get<AudioClip>("sounds/streamed.wav").Length, 4);
         Assert.Equal(90f, runtime.Assets.Get<AudioClip>("music/theme.ogg").Length, 3);
         Assert.Equal(12.5f, runtime.Assets.Get<AudioClip>("music/odd.ogg").Length);
     }

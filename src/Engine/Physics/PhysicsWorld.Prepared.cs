@@ -50,6 +50,43 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Colliders of a level just gone live that start switched off (hit boxes, a room's walls, what a cue
+    /// brings in) would build their fixtures, and their own static bodies, at their first switch-on in
+    /// play. They are made now and parked, as a switched-off hit box's are: on a body in the world, with
+    /// the other facing's set as the spare; with no body above, on a body of their own not yet in the world.
+    /// </summary>
+    internal void PrepareSwitchedOff(IReadOnlyList<GameObject> objects)
+    {
+        foreach (var go in objects)
+        {
+            if (go.IsDestroyed || go.ActiveInHierarchy) continue;
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not Collider { Registered: false, Body: null, ParkedOn: null, KeptBody: null, IsDestroyed: false } c) continue;
+                var rb = BodyAbove(go);
+                Body body;
+                int n;
+                if (rb is null)
+                {
+                    body = new Body();
+                    n = c.BuildParts(MapFor(c), _scratchParts);
+                }
+                else
+                {
+                    if (rb.Body is not { World: not null } live) continue;
+                    body = live;
+                    n = c.BuildParts(MapFor(c, rb.Transform), _scratchParts);
+                }
+                if (n == 0) continue;
+                MakeFixtures(c, n, body: null);
+                if (rb is not null) MakeMirrorSpare(c, n);
+                c.ParkedOn = body;
+            }
+        }
+    }
+
     // The copy is destroyed for the game while it waits, so the usual look-ups, which skip destroyed parts, would not see it.
     private static Rigidbody2D? BodyAbove(GameObject go)
     {

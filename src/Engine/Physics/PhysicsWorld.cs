@@ -716,8 +716,15 @@ public sealed partial class PhysicsWorld
         {
             DropKeptBody(c);
             var t = c.Transform;
-            var p = t.Position;
-            c.Body = _world.CreateBody(new AVector2(p.X, p.Y), PlanarAngle(t.Rotation), BodyType.Static);
+            var p = new AVector2(t.Position.X, t.Position.Y);
+            if (c.ParkedOn is { World: null } ahead)
+            {
+                // Made at load with its fixtures parked (see PrepareSwitchedOff): it joins the world as a new one would.
+                _world.Add(ahead);
+                ahead.SetTransform(p, PlanarAngle(t.Rotation));
+                c.Body = ahead;
+            }
+            else c.Body = _world.CreateBody(p, PlanarAngle(t.Rotation), BodyType.Static);
             c.Body.IgnoreCCD = true;
             c.OwnsBody = true;
         }
@@ -743,6 +750,7 @@ public sealed partial class PhysicsWorld
             c.DropSpare();
             c.DropCurrent();
             BuildFixtures(c, n);
+            if (rb is not null) MakeMirrorSpare(c, n);
         }
         c.ParkedOn = null;
         c.SyncedVersion = c.Transform.Version;
@@ -779,10 +787,26 @@ public sealed partial class PhysicsWorld
         {
             if (f is null) continue;
             body.Add(f);
-            ((FixtureInfo)f.Tag).Id = _nextFixtureId++;
+            GoneOn(c, f);
         }
         ApplyFilter(c);
         if (c.Attached is not null) UpdateMass(c.Attached);
+    }
+
+    /// <summary>
+    /// A fixture just put on its body gets a fresh id, as a new one would. One made ahead, off any body,
+    /// then has its settings given as a new one's are once on: Aether wakes the body when a fixture on
+    /// it is told whether it is a sensor, so a set made ahead goes on exactly as a set built there.
+    /// </summary>
+    private void GoneOn(Collider c, Fixture f)
+    {
+        var info = (FixtureInfo)f.Tag;
+        info.Id = _nextFixtureId++;
+        if (!info.MadeAhead) return;
+        info.MadeAhead = false;
+        f.Friction = c.friction;
+        f.Restitution = c.bounciness;
+        f.IsSensor = c.isTrigger;
     }
 
     private void Detach(Collider c)
@@ -830,6 +854,7 @@ public sealed partial class PhysicsWorld
         if (keepSpare) c.SwapWithSpare();
         else Array.Clear(c.Fixtures);
         BuildFixtures(c, count);
+        if (!keepSpare && c.Attached is not null) MakeMirrorSpare(c, count);
         if (c.OwnsBody && !c.AppliedTrigger) WakeAround(c.Body!);
     }
 
@@ -845,7 +870,7 @@ public sealed partial class PhysicsWorld
             if (f is null) continue;
             body.Add(f);
             // A fresh id, as a new fixture would get: nothing keyed by the old one may carry over.
-            ((FixtureInfo)f.Tag).Id = _nextFixtureId++;
+            GoneOn(c, f);
         }
         ApplyFilter(c);
         if (c.Attached is not null) UpdateMass(c.Attached);
@@ -857,6 +882,26 @@ public sealed partial class PhysicsWorld
     {
         foreach (var f in c.Fixtures)
             if (f is not null) c.Body!.Remove(f);
+    }
+
+    /// <summary>
+    /// A box on a body that turns round (a hit box) gets the other facing's fixtures made with its first,
+    /// off the body as a spare: the pieces mirrored across the body's vertical axis, which is what a half
+    /// turn about that axis gives. Its first strike the other way then builds nothing; a shape the same
+    /// both ways, or any other turn, finds no use for it, and a switch-on that matches neither set builds.
+    /// </summary>
+    private void MakeMirrorSpare(Collider c, int count)
+    {
+        var mirrored = false;
+        for (var i = 0; i < count; i++)
+        {
+            _scratchParts[i] = _scratchParts[i].MirroredX();
+            mirrored |= !_scratchParts[i].SameShape(c.Parts[i]);
+        }
+        if (!mirrored) return;
+        c.SwapWithSpare();
+        MakeFixtures(c, count, body: null);
+        c.SwapWithSpare();
     }
 
     /// <summary>Creates the fixtures of the <paramref name="count"/> pieces in the scratch buffer.</summary>
@@ -879,7 +924,7 @@ public sealed partial class PhysicsWorld
                 ? new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(part.Radius, density) { Position = new AVector2(part.Center.X, part.Center.Y) }
                 : new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(CounterClockwise(part), density);
             var f = body is null ? new Fixture(shape) : body.CreateFixture(shape);
-            f.Tag = new FixtureInfo(c, body is null ? 0 : _nextFixtureId++);
+            f.Tag = new FixtureInfo(c, body is null ? 0 : _nextFixtureId++) { MadeAhead = body is null };
             f.Friction = c.friction;
             f.Restitution = c.bounciness;
             f.IsSensor = c.isTrigger;
@@ -1015,4 +1060,7 @@ internal sealed class FixtureInfo(Collider collider, int id)
 {
     public Collider Collider { get; } = collider;
     public int Id { get; set; } = id;
+
+    /// <summary>Made off any body and never yet on one.</summary>
+    public bool MadeAhead { get; set; }
 }

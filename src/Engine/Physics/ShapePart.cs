@@ -23,6 +23,18 @@ public struct ShapePart
 
     public readonly Vector2 Corner(int i) => i switch { 0 => P0, 1 => P1, 2 => P2, _ => P3 };
 
+    /// <summary>This piece mirrored across the y axis, corners in the same order.</summary>
+    public readonly ShapePart MirroredX()
+    {
+        var r = this;
+        r.Center.X = -Center.X;
+        r.P0.X = -P0.X;
+        r.P1.X = -P1.X;
+        r.P2.X = -P2.X;
+        r.P3.X = -P3.X;
+        return r;
+    }
+
     /// <summary>This piece moved by a rotation (cos, sin) and then a translation.</summary>
     public readonly ShapePart Transformed(Vector2 position, float cos, float sin)
     {

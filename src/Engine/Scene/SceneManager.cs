@@ -195,6 +195,7 @@ public sealed class SceneManager
         ActiveScene = load.Scene!;
         foreach (var root in load.Roots)
             if (!root.IsDestroyed) _runtime.Lifecycle.GoLive(root);
+        _runtime.Physics.PrepareSwitchedOff(_runtime.Objects);
         _runtime.Physics.SizeSolver();
         load.Operation.Progress = 1f;
         load.Operation.IsDone = true;

@@ -180,6 +180,9 @@ public class BodyTests
         blade.size = new Vector2(0.6f, 0.2f);
         blade.isTrigger = true;
         var kept = new Dictionary<bool, object>();
+        s.Steps(1);
+        // Built facing right, the box makes its left-facing set with it, so no strike builds.
+        kept[false] = blade.SpareFixtures[0]!;
 
         // Each strike turns round while the box is off: left, right, left, ...
         for (var strike = 0; strike < 6; strike++)

@@ -62,6 +62,7 @@ public abstract class Collider : Component
     private nkast.Aether.Physics2D.Common.Vector2 _worldPosition;
     private float _worldAngle;
     private int _worldShapeVersion = -1;
+    private Vector2 _worldMin, _worldMax;
 
     // What the last trigger pass saw of this collider (see PhysicsWorld.GatherContacts).
     internal Body? PassBody;
@@ -180,20 +181,30 @@ public abstract class Collider : Component
     /// <summary>Piece <paramref name="i"/> in world space, from the body's current pose.</summary>
     internal ShapePart WorldPart(int i)
     {
+        UpdateWorldParts();
+        return _worldParts[i];
+    }
+
+    private void UpdateWorldParts()
+    {
         var body = Body!;
         var angle = body.Rotation;
         var p = body.Position;
-        if (body != _worldBody || !SamePose(p, angle, _worldPosition, _worldAngle) || ShapeVersion != _worldShapeVersion)
+        if (body == _worldBody && SamePose(p, angle, _worldPosition, _worldAngle) && ShapeVersion == _worldShapeVersion) return;
+        var cos = MathF.Cos(angle);
+        var sin = MathF.Sin(angle);
+        for (var k = 0; k < PartCount; k++) _worldParts[k] = Parts[k].Transformed(new Vector2(p.X, p.Y), cos, sin);
+        _worldParts[0].Bounds(out _worldMin, out _worldMax);
+        for (var k = 1; k < PartCount; k++)
         {
-            var cos = MathF.Cos(angle);
-            var sin = MathF.Sin(angle);
-            for (var k = 0; k < PartCount; k++) _worldParts[k] = Parts[k].Transformed(new Vector2(p.X, p.Y), cos, sin);
-            _worldBody = body;
-            _worldPosition = p;
-            _worldAngle = angle;
-            _worldShapeVersion = ShapeVersion;
+            _worldParts[k].Bounds(out var min, out var max);
+            _worldMin = Vector2.Min(_worldMin, min);
+            _worldMax = Vector2.Max(_worldMax, max);
         }
-        return _worldParts[i];
+        _worldBody = body;
+        _worldPosition = p;
+        _worldAngle = angle;
+        _worldShapeVersion = ShapeVersion;
     }
 
     /// <summary>The very same pose, bit for bit (a turned sign of zero counts as a change).</summary>
@@ -204,13 +215,9 @@ public abstract class Collider : Component
 
     internal void WorldBounds(out Vector2 min, out Vector2 max)
     {
-        WorldPart(0).Bounds(out min, out max);
-        for (var i = 1; i < PartCount; i++)
-        {
-            WorldPart(i).Bounds(out var a, out var b);
-            min = Vector2.Min(min, a);
-            max = Vector2.Max(max, b);
-        }
+        UpdateWorldParts();
+        min = _worldMin;
+        max = _worldMax;
     }
 
     protected internal override void OnActivate() => Runtime.Physics.AddCollider(this);

@@ -37,17 +37,16 @@ public sealed partial class PhysicsWorld
         _aetherPair(proxyA, proxyB);
     }
 
-    /// <summary>Whether the near one at <paramref name="index"/> in the collider's list still is; drops it from both lists when not.</summary>
-    private bool StillNear(Collider c, int index)
+    /// <summary>Lets the near one at <paramref name="index"/> in the collider's list go, from both lists, once their fat boxes parted.</summary>
+    private void DropIfParted(Collider c, int index)
     {
         var other = c.Near[index];
-        if (other.Body is not null && FatBoxesOverlap(c, other)) return true;
+        if (other.Body is not null && FatBoxesOverlap(c, other)) return;
         var last = c.Near.Count - 1;
         c.Near[index] = c.Near[last];
         c.Near.RemoveAt(last);
         other.Near.Remove(c);
         _nearPairs.Remove(PairKey(c.Id, other.Id));
-        return false;
     }
 
     private bool FatBoxesOverlap(Collider a, Collider b)

@@ -343,12 +343,14 @@ public sealed partial class PhysicsWorld
         foreach (var c in _moved)
         {
             c.HitStart = _hits.Count;
+            // Pairs whose fat boxes parted are let go now and then, not looked for on every move.
+            var prune = (c.Id & 7) == (_pass & 7);
             for (var i = c.Near.Count - 1; i >= 0; i--)
             {
-                if (!StillNear(c, i)) continue;
                 var other = c.Near[i];
                 if (other.AppliedTrigger && other.UnmovedPass == _pass) other.NearMovedPass = _pass;
                 if (c.AppliedTrigger && TriggerTouches(c, other)) _hits.Add(other);
+                else if (prune) DropIfParted(c, i);
             }
             c.HitCount = _hits.Count - c.HitStart;
         }
@@ -359,13 +361,14 @@ public sealed partial class PhysicsWorld
             else if (c.NearMovedPass == _pass)
             {
                 _turn.Clear();
-                for (var i = c.Near.Count - 1; i >= 0; i--)
+                var near = c.Near;
+                for (var i = 0; i < near.Count; i++)
                 {
-                    if (!StillNear(c, i)) continue;
-                    var other = c.Near[i];
+                    // A pair of two colliders that stood still touches as it did.
+                    var other = near[i];
+                    if (other.MovedPass != _pass) continue;
                     // A moved trigger has already tried this pair from its side, and the test is the same both ways.
-                    var touches = other.MovedPass == _pass && other.AppliedTrigger ? HitsHold(other, c) : TriggerTouches(c, other);
-                    if (touches) _turn.Add(other);
+                    if (other.AppliedTrigger ? HitsHold(other, c) : TriggerTouches(c, other)) _turn.Add(other);
                 }
                 TouchInTurn(c, _turn, 0, _turn.Count);
             }
@@ -449,6 +452,11 @@ public sealed partial class PhysicsWorld
 
     private static bool PartsOverlap(Collider a, Collider b)
     {
+        a.WorldBounds(out var aMin, out var aMax);
+        b.WorldBounds(out var bMin, out var bMax);
+        // Well apart, no two pieces can touch; the margin keeps the pieces' own tests the judge of near misses.
+        const float margin = 0.01f;
+        if (aMin.X > bMax.X + margin || bMin.X > aMax.X + margin || aMin.Y > bMax.Y + margin || bMin.Y > aMax.Y + margin) return false;
         for (var i = 0; i < a.PartCount; i++)
         {
             var pa = a.WorldPart(i);

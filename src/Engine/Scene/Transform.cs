@@ -50,7 +50,20 @@ public sealed class Transform
     /// <summary>Grows on every change of this transform's own local values or parent, not on a parent's move.</summary>
     internal int LocalVersion { get; private set; }
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; LocalVersion++; Touch(); } }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            LocalVersion++;
+            Touch();
+            UiRect?.NoteMoved();
+        }
+    }
+
+    /// <summary>The UI rectangle laid out on this object, told of direct moves (see <see cref="UI.UiRect"/>).</summary>
+    internal UI.UiRect? UiRect;
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); LocalVersion++; Touch(); } }
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; LocalVersion++; Touch(); } }
 
@@ -127,6 +140,8 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"'{GameObject.Path}' cannot be its own ancestor");
         var worldPos = Position; var worldRot = Rotation; var worldScale = LossyScale;
         var wasActive = GameObject.ActiveInHierarchy;
+        // The canvases on both sides walk their trees again.
+        if (Parent is not null) UI.UiSystem.NoteTreeChanged(Parent.GameObject);
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
@@ -141,6 +156,7 @@ public sealed class Transform
         if (parent is not null && parent.GameObject.Scene != GameObject.Scene) Runtime.SetSceneOfTree(GameObject, parent.GameObject.Scene);
         LocalVersion++;
         Touch();
+        UI.UiSystem.NoteTreeChanged(GameObject);
         GameObject.OnParentChanged(wasActive);
     }
 

@@ -103,6 +103,25 @@ public sealed class Canvas : Component
         }
     }
 
+    // What the layout keeps of this canvas's tree while nothing in it changes (see UiSystem).
+    /// <summary>Something came, went, switched or moved in the tree: walk it again and gather its graphics anew.</summary>
+    internal bool TreeChanged = true;
+
+    /// <summary>A rectangle's value or place changed: lay the tree out again.</summary>
+    internal bool LayoutChanged = true;
+
+    /// <summary>Whether the last layout drew this canvas as a root, and in which mode and rectangle it placed it.</summary>
+    internal bool Drawn;
+    internal CanvasRenderMode PlacedMode;
+    internal RectF PlacedRect;
+
+    /// <summary>The tree's active graphics in draw order, and its controls, as the last walk found them.</summary>
+    internal readonly List<Graphic> Graphics = new();
+    internal List<Slider>? Sliders;
+    internal List<UiButton>? Buttons;
+
+    internal void NoteLayoutChanged() => LayoutChanged = true;
+
     protected internal override void OnCreate() => _ = Rect;
 
     protected internal override void OnActivate() => Runtime.Ui.AddCanvas(this);

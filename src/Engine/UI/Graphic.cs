@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// on the same object (added when missing). With <see cref="raycastTarget"/> it catches the pointer;
 /// the event system then reports to the nearest handler on its object or above it.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : UiComponent
 {
     public Color color = Color.White;
     public bool raycastTarget = true;
@@ -20,5 +20,9 @@ public abstract class Graphic : Component
 
     public UiRect Rect => GetComponent<UiRect>() ?? GameObject.AddComponent<UiRect>();
 
-    protected internal override void OnCreate() => _ = Rect;
+    protected internal override void OnCreate()
+    {
+        _ = Rect;
+        base.OnCreate();
+    }
 }

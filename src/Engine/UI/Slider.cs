@@ -12,7 +12,7 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// (at the value) inside their parents. When <see cref="interactable"/>, pressing or dragging on it
 /// sets the value. Level data writes <c>value</c>; code goes through <see cref="Value"/>, which keeps it in range.
 /// </summary>
-public sealed class Slider : Component, IPointerDownHandler, IDragHandler
+public sealed class Slider : UiComponent, IPointerDownHandler, IDragHandler
 {
     public float minValue;
     public float maxValue = 1f;
@@ -59,9 +59,22 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
     private bool Vertical => direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
     private bool Reversed => direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
 
+    // What the fill and the handle were last anchored to; the layout walks the bar again only when one moved.
+    private float _shownValue = float.NaN, _shownMin, _shownMax;
+    private bool _shownWhole;
+    private SliderDirection _shownDirection;
+    private UiRect? _shownFill, _shownHandle;
+
+    /// <summary>True when the fill or the handle would be anchored anew: the value or a field it is shown by changed.</summary>
+    internal bool VisualsStale =>
+        !UiSystem.SameBits(value, _shownValue) || !UiSystem.SameBits(minValue, _shownMin) || !UiSystem.SameBits(maxValue, _shownMax)
+        || wholeNumbers != _shownWhole || direction != _shownDirection || fillRect != _shownFill || handleRect != _shownHandle;
+
     /// <summary>Anchors the fill and the handle to the value (the layout then places them).</summary>
     internal void UpdateVisuals()
     {
+        (_shownValue, _shownMin, _shownMax, _shownWhole, _shownDirection, _shownFill, _shownHandle) =
+            (value, minValue, maxValue, wholeNumbers, direction, fillRect, handleRect);
         var n = NormalizedValue;
         var axis = Vertical ? 1 : 0;
         if (fillRect is not null)

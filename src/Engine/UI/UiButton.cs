@@ -9,7 +9,7 @@ public enum ButtonTransition { None, ColorTint, SpriteSwap }
 /// its pressed look on <see cref="targetGraphic"/> (a tint, or a picture swap). Each entry of
 /// <see cref="onClick"/> calls a public operation of a component by name (see <see cref="UiCall"/>).
 /// </summary>
-public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class UiButton : UiComponent, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public bool interactable = true;
     public ButtonTransition transition = ButtonTransition.ColorTint;
@@ -55,10 +55,15 @@ public sealed class UiButton : Component, IPointerDownHandler, IPointerUpHandler
         Clicked?.Invoke();
     }
 
-    protected internal override void OnActivate() => ApplyLook();
+    protected internal override void OnActivate()
+    {
+        base.OnActivate();
+        ApplyLook();
+    }
 
     protected internal override void OnDeactivate()
     {
+        base.OnDeactivate();
         IsPressed = false;
         ApplyLook();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Diagnostics;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -13,17 +14,43 @@ namespace Engine.UI;
 /// element's world position is its place on the screen in UI pixels (origin bottom left, y up). Moving
 /// the object's transform directly moves the element: the layout takes the move into <see cref="anchoredPosition"/>.
 /// </summary>
-public sealed class UiRect : Component
+public sealed class UiRect : UiComponent
 {
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public Vector2 anchoredPosition;
-    public Vector2 sizeDelta = new(100f, 100f);
+    // Properties, not fields: a change tells the canvas it was laid out on, which lays out again only
+    // what was told (see UiSystem). Traced as the fields they were.
+    [TraceState] public Vector2 anchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    [TraceState] public Vector2 anchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    [TraceState] public Vector2 pivot { get => _pivot; set => Set(ref _pivot, value); }
+    [TraceState] public Vector2 anchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
+    [TraceState] public Vector2 sizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
 
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition, _sizeDelta = new(100f, 100f);
     private Vector2 _written = new(float.NaN, float.NaN);
     private RectF _rect;
     private Canvas? _root;
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (UiSystem.SameBits(field, value)) return;
+        field = value;
+        // Never laid out: its canvas was told when it came (see NoteTreeChanged) and will lay it out.
+        _root?.NoteLayoutChanged();
+    }
+
+    /// <summary>The object's transform was set; a move the layout did not write is taken up at the next layout.</summary>
+    internal void NoteMoved()
+    {
+        if (float.IsNaN(_written.X)) return;
+        var local = Transform.LocalPosition;
+        if (local.X != _written.X || local.Y != _written.Y) _root?.NoteLayoutChanged();
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (Transform.UiRect == this) Transform.UiRect = null;
+    }
 
     /// <summary>The element's rectangle in its own units, relative to its pivot (as laid out now).</summary>
     public RectF Rect
@@ -123,6 +150,7 @@ public sealed class UiRect : Component
     internal void ApplyLayout(RectF parentRect, Canvas? root)
     {
         _root = root;
+        Transform.UiRect ??= this;
         var local = Transform.LocalPosition;
         if (!float.IsNaN(_written.X) && (local.X != _written.X || local.Y != _written.Y))
             anchoredPosition += new Vector2(local.X - _written.X, local.Y - _written.Y);
@@ -151,9 +179,10 @@ public sealed class UiRect : Component
 
     private void SetLocal(Vector2 place)
     {
+        // Written first, so the move below is known as the layout's own.
+        _written = place;
         var local = Transform.LocalPosition;
         if (local.X != place.X || local.Y != place.Y) Transform.LocalPosition = new Vector3(place.X, place.Y, local.Z);
-        _written = place;
     }
 
     private RectF ComputeScreenRect()

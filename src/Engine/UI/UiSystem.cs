@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -26,6 +27,7 @@ public sealed class UiSystem
     private readonly List<Component> _scratch = new();
     private readonly PointerTrack[] _pointers = new PointerTrack[Input.InputState.MaxPointers];
     private long _canvasCounter;
+    private bool _canvasesChanged;
     private Rendering.Camera? _worldCamera;
     private long _drawListFrame = -1;
     private bool _drawListFromUpdate;
@@ -112,10 +114,33 @@ public sealed class UiSystem
     internal void AddCanvas(Canvas canvas)
     {
         canvas.ActivationIndex = _canvasCounter++;
+        canvas.TreeChanged = true;
         _canvases.Add(canvas);
+        _canvasesChanged = true;
     }
 
-    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _canvasesChanged = true;
+    }
+
+    /// <summary>Tells the outermost canvas above an object (or on it) that its tree changed there.</summary>
+    internal static void NoteTreeChanged(GameObject go)
+    {
+        Canvas? outer = null;
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } c) outer = c;
+        if (outer is not null) outer.TreeChanged = true;
+    }
+
+    /// <summary>Equal to the bit: a layout of equal inputs gives equal results, even for -0 and NaN.</summary>
+    internal static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    internal static bool SameBits(Vector2 a, Vector2 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y);
+
+    private static bool SameBits(RectF a, RectF b) =>
+        SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Width, b.Width) && SameBits(a.Height, b.Height);
 
     /// <summary>Step 6 of the frame: lay out, then deliver the pointer's reports.</summary>
     internal void Update()
@@ -126,24 +151,79 @@ public sealed class UiSystem
         DeliverPointers();
     }
 
+    /// <summary>
+    /// Lays out what changed since the last layout and keeps the rest. A canvas walks its tree again
+    /// when something in it came, went or switched (its parts tell it, see <see cref="UiComponent"/>),
+    /// when a rectangle's value changed or a transform was moved directly (they tell it too), when a
+    /// bar's value or range moved, or when its own rectangle (the screen, its scale) changed. Laying
+    /// out equal inputs again gives equal results, so what is kept is what a full layout would give.
+    /// </summary>
     private void Rebuild()
     {
         _worldCamera = null;
-        SortCanvases();
-        _drawList.Clear();
+        var drawListStale = SortCanvases() | _canvasesChanged;
+        _canvasesChanged = false;
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            if (!canvas.IsActiveAndEnabled || !canvas.IsRootNow) continue;
-            var rect = canvas.RectNow;
-            canvas.PlaceRoot(rect);
-            Visit(canvas.GameObject, rect, canvas);
+            var drawn = canvas.IsActiveAndEnabled && canvas.IsRootNow;
+            if (drawn != canvas.Drawn)
+            {
+                canvas.Drawn = drawn;
+                canvas.TreeChanged = true;
+                drawListStale = true;
+            }
+            if (!drawn) continue;
+            drawListStale |= canvas.TreeChanged;
+            LayOut(canvas);
         }
+        if (!drawListStale) return;
+        _drawList.Clear();
+        for (var i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].Drawn) _drawList.AddRange(_canvases[i].Graphics);
     }
 
-    /// <summary>Insertion sort: the list is short and nearly always sorted already, and it allocates nothing.</summary>
-    private void SortCanvases()
+    private static void LayOut(Canvas canvas)
     {
+        var rect = canvas.RectNow;
+        // A screen-space canvas follows the window every frame; a world-space one only its own rectangle.
+        if (canvas.renderMode != CanvasRenderMode.WorldSpace || canvas.PlacedMode != canvas.renderMode || canvas.TreeChanged || canvas.LayoutChanged)
+        {
+            canvas.PlaceRoot(rect);
+            canvas.PlacedMode = canvas.renderMode;
+            // Against what the last layout placed: code asking an element for its rectangle places the root too.
+            if (!SameBits(canvas.PlacedRect, rect.LaidOutRect)) canvas.LayoutChanged = true;
+            canvas.PlacedRect = rect.LaidOutRect;
+        }
+        if (!canvas.TreeChanged && !canvas.LayoutChanged && !SlidersStale(canvas))
+        {
+            // Nothing to lay out; the buttons still show their look, as the walk would have them.
+            var buttons = canvas.Buttons;
+            if (buttons is not null)
+                for (var i = 0; i < buttons.Count; i++) buttons[i].ApplyLook();
+            return;
+        }
+        // Cleared first: a change the walk itself makes (a bar anchoring a fill it passed already) is laid out next time.
+        canvas.TreeChanged = canvas.LayoutChanged = false;
+        canvas.Graphics.Clear();
+        canvas.Sliders?.Clear();
+        canvas.Buttons?.Clear();
+        Visit(canvas.GameObject, rect, canvas);
+    }
+
+    private static bool SlidersStale(Canvas canvas)
+    {
+        var sliders = canvas.Sliders;
+        if (sliders is null) return false;
+        for (var i = 0; i < sliders.Count; i++)
+            if (sliders[i].VisualsStale) return true;
+        return false;
+    }
+
+    /// <summary>Insertion sort: the list is short and nearly always sorted already, and it allocates nothing. True when it moved any.</summary>
+    private bool SortCanvases()
+    {
+        var moved = false;
         for (var i = 1; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -152,16 +232,18 @@ public sealed class UiSystem
             {
                 _canvases[j + 1] = _canvases[j];
                 j--;
+                moved = true;
             }
             _canvases[j + 1] = c;
         }
+        return moved;
     }
 
     private static bool Before(Canvas a, Canvas b) =>
         a.sortingOrder != b.sortingOrder ? a.sortingOrder < b.sortingOrder : a.ActivationIndex < b.ActivationIndex;
 
     /// <summary>Lays out one object below its nearest rectangle, collects its graphics, then its children.</summary>
-    private void Visit(GameObject go, UiRect parentRect, Canvas root)
+    private static void Visit(GameObject go, UiRect parentRect, Canvas root)
     {
         var own = parentRect;
         var comps = go.Components;
@@ -177,14 +259,16 @@ public sealed class UiSystem
                     break;
                 case Slider s:
                     s.UpdateVisuals();
+                    (root.Sliders ??= new()).Add(s);
                     break;
                 case UiButton b:
                     b.ApplyLook();
+                    (root.Buttons ??= new()).Add(b);
                     break;
             }
         }
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.IsActiveAndEnabled) _drawList.Add(g);
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled) root.Graphics.Add(g);
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {

@@ -22,6 +22,18 @@ public sealed class AnimationSystem
 
     internal void Add(Animator animator) => _animators.Add(animator);
 
+    /// <summary>Every animator of a level just gone live, switched off ones too, finds its event receivers now.</summary>
+    internal static void PrepareReceivers(IReadOnlyList<GameObject> objects)
+    {
+        foreach (var go in objects)
+        {
+            if (go.IsDestroyed) continue;
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Animator { IsDestroyed: false } a) a.PrepareReceivers();
+        }
+    }
+
     /// <summary>A destroyed animator leaves the list at the start of the next update.</summary>
     internal void NoteDestroyed() => _hasRemovals = true;
 

@@ -400,7 +400,28 @@ public sealed class Animator : Component, IReusable
         }
     }
 
-    private Receiver[] FindReceivers(AnimatorState state, ClipEvent ev)
+    /// <summary>
+    /// Looks up who answers each event of the controller now, while the level loads, instead of at its
+    /// first firing in play; an event nobody answers is left to say so when it fires.
+    /// </summary>
+    internal void PrepareReceivers()
+    {
+        if (!EnsureBound()) return;
+        if (GameObject.ComponentsVersion != _receiversForComponents)
+        {
+            foreach (var perState in _receivers) Array.Clear(perState);
+            _receiversForComponents = GameObject.ComponentsVersion;
+        }
+        var states = _bound!.States;
+        for (var s = 0; s < states.Length; s++)
+        {
+            var events = states[s].Clip.Events;
+            for (var i = 0; i < events.Count; i++)
+                if (_receivers[s][i] is null && FindReceivers(states[s], events[i], quiet: true) is { Length: > 0 } found) _receivers[s][i] = found;
+        }
+    }
+
+    private Receiver[] FindReceivers(AnimatorState state, ClipEvent ev, bool quiet = false)
     {
         var found = new List<Receiver>();
         foreach (var c in GameObject.Components)
@@ -416,7 +437,7 @@ public sealed class Animator : Component, IReusable
             };
             found.Add(new Receiver(c, method.CreateDelegate(type, c)));
         }
-        if (found.Count == 0)
+        if (found.Count == 0 && !quiet)
         {
             var takes = ev.Argument == EventArgument.None ? "nothing" : $"{ev.Argument.ToString().ToLowerInvariant()} or nothing";
             Log.Error(string.Create(CultureInfo.InvariantCulture, $"{GameObject.Path}: animation '{_bound!.Path}', state '{state.Name}': the event at {ev.Time} s calls '{ev.Operation}', ")
@@ -478,7 +499,7 @@ public sealed class Animator : Component, IReusable
     }
 
     // Its tables for the controller, made at load instead of at the first spawn.
-    void IReusable.Prepare() => EnsureBound();
+    void IReusable.Prepare() => PrepareReceivers();
 
     private bool HasBehaviours()
     {

@@ -196,6 +196,8 @@ public sealed class SceneManager
         foreach (var root in load.Roots)
             if (!root.IsDestroyed) _runtime.Lifecycle.GoLive(root);
         _runtime.Physics.PrepareSwitchedOff(_runtime.Objects);
+        Animation.AnimationSystem.PrepareReceivers(_runtime.Objects);
+        _runtime.DelayedCalls.Prepare(_runtime.Objects);
         _runtime.Physics.SizeSolver();
         load.Operation.Progress = 1f;
         load.Operation.IsDone = true;

@@ -4,30 +4,34 @@ namespace Engine;
 
 /// <summary>
 /// Calls of a component's own operation by name after seconds of game time. Only operations declared
-/// by the component's own type (or its bases) with no parameters can be called.
+/// by the component's own type (or its bases) with no parameters can be called. Each is called through
+/// a delegate made once: reflection's own invoke allocates, and after some calls emits code, in play.
 /// </summary>
 internal sealed class DelayedCalls
 {
     // A struct in a list, so a component that keeps re-arming its call allocates nothing.
-    private readonly record struct Pending(Component Owner, string Operation, MethodInfo Method, double Due, long Order);
+    private readonly record struct Pending(Component Owner, string Operation, Action<Component> Call, double Due, long Order);
+
+    private static readonly MethodInfo OpenCallMethod = typeof(DelayedCalls).GetMethod(nameof(OpenCall), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private readonly Runtime _runtime;
     // Room for the calls a busy fight books (every hit's flash books its end), so a new busiest moment does not grow it.
     private readonly List<Pending> _pending = new(64);
-    private readonly Dictionary<(Type, string), MethodInfo?> _methods = new();
+    private readonly Dictionary<(Type, string), Action<Component>?> _calls = new(32);
+    private readonly HashSet<Type> _prepared = new();
     private long _order;
 
     public DelayedCalls(Runtime runtime) => _runtime = runtime;
 
     public void Schedule(Component owner, string operation, float seconds)
     {
-        var method = Resolve(owner.GetType(), operation);
-        if (method is null)
+        var call = Resolve(owner.GetType(), operation);
+        if (call is null)
         {
             _runtime.Log.Error($"{owner}: no operation '{operation}' without arguments to call later");
             return;
         }
-        _pending.Add(new Pending(owner, operation, method, _runtime.Time.GameTimeExact + seconds, _order++));
+        _pending.Add(new Pending(owner, operation, call, _runtime.Time.GameTimeExact + seconds, _order++));
     }
 
     public void Cancel(Component owner, string? operation)
@@ -66,22 +70,55 @@ internal sealed class DelayedCalls
             if (call.Owner.IsDestroyed) continue;
             try
             {
-                call.Method.Invoke(call.Owner, null);
+                call.Call(call.Owner);
             }
-            catch (TargetInvocationException ex)
+            catch (Exception ex)
             {
-                _runtime.Lifecycle.ReportFailure(call.Owner, call.Operation, ex.InnerException ?? ex);
+                _runtime.Lifecycle.ReportFailure(call.Owner, call.Operation, ex is TargetInvocationException { InnerException: { } inner } ? inner : ex);
             }
         }
     }
 
     public void DropDestroyed() => _pending.RemoveAll(static p => p.Owner.IsDestroyed);
 
-    private MethodInfo? Resolve(Type type, string operation)
+    /// <summary>At load: the operations marked <see cref="CalledLaterAttribute"/> of every component type in play get their calls made now.</summary>
+    public void Prepare(IReadOnlyList<GameObject> objects)
     {
-        if (_methods.TryGetValue((type, operation), out var cached)) return cached;
+        foreach (var go in objects)
+        {
+            var components = go.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var type = components[i].GetType();
+                if (!_prepared.Add(type)) continue;
+                foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                    if (m.IsDefined(typeof(CalledLaterAttribute), inherit: true)) Resolve(type, m.Name);
+            }
+        }
+    }
+
+    private Action<Component>? Resolve(Type type, string operation)
+    {
+        if (_calls.TryGetValue((type, operation), out var cached)) return cached;
         var method = type.GetMethod(operation, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        _methods[(type, operation)] = method;
-        return method;
+        Action<Component>? call = null;
+        if (method is not null)
+        {
+            if (method.ReturnType == typeof(void) && !method.ContainsGenericParameters && method.DeclaringType is { } declaring && declaring.IsAssignableTo(typeof(Component)))
+                call = (Action<Component>)OpenCallMethod.MakeGenericMethod(declaring).Invoke(null, [method])!;
+            else
+                call = ByReflection(method);
+        }
+        _calls[(type, operation)] = call;
+        return call;
+    }
+
+    // Kept apart: a lambda in Resolve itself would make its captured state on every call, cached ones too.
+    private static Action<Component> ByReflection(MethodInfo method) => c => method.Invoke(c, null);
+
+    private static Action<Component> OpenCall<T>(MethodInfo method) where T : Component
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return c => call((T)c);
     }
 }

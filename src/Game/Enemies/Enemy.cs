@@ -181,6 +181,7 @@ public class Enemy : Component
     }
 
     // Protected so the delayed call finds it on every subclass.
+    [CalledLater]
     protected void ResetColor()
     {
         if (sp is not null) sp.color = Color.White;

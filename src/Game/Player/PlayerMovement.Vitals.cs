@@ -56,6 +56,7 @@ public sealed partial class PlayerMovement
     }
 
     /// <summary>The restore one second after a death: full vitals, the panel hidden, the last checkpoint loaded.</summary>
+    [CalledLater]
     public void Die()
     {
         _dying = false;
@@ -96,6 +97,7 @@ public sealed partial class PlayerMovement
     }
 
     // Each flash books its own end, so the shield ends at the earliest pending one.
+    [CalledLater]
     private void ResetColor()
     {
         sp!.color = Color.White;

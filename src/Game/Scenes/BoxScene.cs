@@ -71,6 +71,7 @@ public sealed class BoxScene : Component
     public void Box() => CameraScript.instance!.Box(GetComponent<BoxCollider2D>()!);
 
     /// <summary>The walk-in's hand-over, a fifth of a second late: a player who has dropped back out by then keeps the old room.</summary>
+    [CalledLater]
     public void BoxIfStillInside()
     {
         if (_playerInside) Box();

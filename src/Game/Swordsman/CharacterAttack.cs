@@ -118,6 +118,7 @@ public sealed class CharacterAttack : Component
         CallLater(nameof(HideSlashes), slashShowTime);
     }
 
+    [CalledLater]
     public void HideSlashes()
     {
         Hide(altSlash);

@@ -42,6 +42,7 @@ public sealed class TrainingDummy : Component
         CallLater(nameof(Recover), flashTime);
     }
 
+    [CalledLater]
     public void Recover()
     {
         if (sprite is null) return;

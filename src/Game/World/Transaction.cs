@@ -24,6 +24,7 @@ public sealed class Transaction : Component
     }
 
     /// <summary>Switches the player's movement back on and hides this panel.</summary>
+    [CalledLater]
     public void Hide()
     {
         player ??= Runtime.Find("Player");

@@ -454,16 +454,26 @@ public sealed partial class PhysicsWorld
     {
         a.WorldBounds(out var aMin, out var aMax);
         b.WorldBounds(out var bMin, out var bMax);
-        // Well apart, no two pieces can touch; the margin keeps the pieces' own tests the judge of near misses.
-        const float margin = 0.01f;
-        if (aMin.X > bMax.X + margin || bMin.X > aMax.X + margin || aMin.Y > bMax.Y + margin || bMin.Y > aMax.Y + margin) return false;
+        if (FarApart(aMin, aMax, bMin, bMax)) return false;
         for (var i = 0; i < a.PartCount; i++)
         {
             var pa = a.WorldPart(i);
+            pa.Bounds(out var paMin, out var paMax);
             for (var j = 0; j < b.PartCount; j++)
-                if (ShapeTests.Overlap(pa, b.WorldPart(j))) return true;
+            {
+                var pb = b.WorldPart(j);
+                pb.Bounds(out var pbMin, out var pbMax);
+                if (!FarApart(paMin, paMax, pbMin, pbMax) && ShapeTests.Overlap(pa, pb)) return true;
+            }
         }
         return false;
+    }
+
+    /// <summary>Boxes so far apart that nothing inside them can touch; the margin leaves near misses to the pieces' own tests.</summary>
+    private static bool FarApart(Vector2 aMin, Vector2 aMax, Vector2 bMin, Vector2 bMax)
+    {
+        const float margin = 0.01f;
+        return aMin.X > bMax.X + margin || bMin.X > aMax.X + margin || aMin.Y > bMax.Y + margin || bMin.Y > aMax.Y + margin;
     }
 
     private void QueryBounds(Collider c, QueryReportFixtureDelegate callback)

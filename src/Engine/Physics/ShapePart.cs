@@ -132,14 +132,35 @@ internal static class ShapeTests
         return best <= r * r;
     }
 
-    private static bool QuadQuad(in ShapePart a, in ShapePart b)
+    private static bool QuadQuad(in ShapePart a, in ShapePart b) => (Upright(a) && Upright(b) && DeepInside(a, b)) || Separated(a, b) is false;
+
+    /// <summary>
+    /// Two upright boxes that overlap well inside on both axes: the edge tests would only confirm it,
+    /// as each of them projects on an axis along x or y, which keeps order. The common case of a body
+    /// standing inside a zone, answered without them.
+    /// </summary>
+    private static bool DeepInside(in ShapePart a, in ShapePart b)
+    {
+        const float depth = 0.01f;
+        a.Bounds(out var aMin, out var aMax);
+        b.Bounds(out var bMin, out var bMax);
+        return aMax.X > bMin.X + depth && bMax.X > aMin.X + depth && aMax.Y > bMin.Y + depth && bMax.Y > aMin.Y + depth;
+    }
+
+    /// <summary>Whether the box's edges run exactly along x and y.</summary>
+    private static bool Upright(in ShapePart q) =>
+        (q.P0.Y == q.P1.Y && q.P1.X == q.P2.X && q.P2.Y == q.P3.Y && q.P3.X == q.P0.X)
+        || (q.P0.X == q.P1.X && q.P1.Y == q.P2.Y && q.P2.X == q.P3.X && q.P3.Y == q.P0.Y);
+
+    /// <summary>The edge test of two boxes: whether an edge of either one separates them.</summary>
+    internal static bool Separated(in ShapePart a, in ShapePart b)
     {
         for (var i = 0; i < 4; i++)
         {
-            if (Separates(a.Corner(i), a.Corner((i + 1) & 3), a, b)) return false;
-            if (Separates(b.Corner(i), b.Corner((i + 1) & 3), a, b)) return false;
+            if (Separates(a.Corner(i), a.Corner((i + 1) & 3), a, b)) return true;
+            if (Separates(b.Corner(i), b.Corner((i + 1) & 3), a, b)) return true;
         }
-        return true;
+        return false;
     }
 
     private static bool Separates(Vector2 e0, Vector2 e1, in ShapePart a, in ShapePart b)

@@ -22,6 +22,8 @@ public sealed class AnimationSystem
 
     internal void Add(Animator animator) => _animators.Add(animator);
 
+    internal void ReserveForPlay() => _animators.EnsureCapacity(2 * _animators.Count + 64);
+
     /// <summary>Every animator of a level just gone live, switched off ones too, finds its event receivers now.</summary>
     internal static void PrepareReceivers(IReadOnlyList<GameObject> objects)
     {

@@ -401,8 +401,8 @@ public sealed class Animator : Component, IReusable
     }
 
     /// <summary>
-    /// Looks up who answers each event of the controller now, while the level loads, instead of at its
-    /// first firing in play; an event nobody answers is left to say so when it fires.
+    /// Looks up who answers each event of the controller, and the child each track switches, now, while
+    /// the level loads, instead of at their first use in play; what is not found is left to say so then.
     /// </summary>
     internal void PrepareReceivers()
     {
@@ -418,6 +418,14 @@ public sealed class Animator : Component, IReusable
             var events = states[s].Clip.Events;
             for (var i = 0; i < events.Count; i++)
                 if (_receivers[s][i] is null && FindReceivers(states[s], events[i], quiet: true) is { Length: > 0 } found) _receivers[s][i] = found;
+            var tracks = states[s].Clip.Tracks;
+            for (var t = 0; t < tracks.Count; t++)
+            {
+                ref var slot = ref _tracks[s][t];
+                if (slot.Resolved) continue;
+                slot.Target = Transform.FindPath(tracks[t].Path);
+                slot.Resolved = slot.Target is not null;
+            }
         }
     }
 

@@ -74,7 +74,8 @@ public abstract class Collider : Component
     internal int HitStart, HitCount;
 
     /// <summary>Colliders whose fat boxes overlap this one's in Aether's broad phase, where either is a trigger (see PhysicsWorld.Near).</summary>
-    internal readonly List<Collider> Near = new(4);
+    // Room for a busy spot's neighbours, so the list does not grow in a fight.
+    internal readonly List<Collider> Near = new(16);
     internal int TurnStamp;
 
     private bool _appliedTrigger;

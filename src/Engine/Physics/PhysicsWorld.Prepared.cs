@@ -9,8 +9,8 @@ namespace Engine.Physics;
 // switched-off hit box's do. A copy spawned turned or stretched otherwise builds its fixtures anew.
 public sealed partial class PhysicsWorld
 {
-    // Bodies made ahead for pooled copies, counted in when the solver is sized.
-    private int _preparedBodies;
+    // Bodies made ahead for pooled copies and for switched-off colliders, counted in when Aether's lists are sized.
+    private int _preparedBodies, _ownBodiesAhead;
 
     internal void Prepare(GameObject[] objects)
     {
@@ -72,12 +72,14 @@ public sealed partial class PhysicsWorld
                 {
                     body = new Body();
                     n = c.BuildParts(MapFor(c), _scratchParts);
+                    _ownBodiesAhead++;
                 }
                 else
                 {
                     if (rb.Body is not { World: not null } live) continue;
                     body = live;
                     n = c.BuildParts(MapFor(c, rb.Transform), _scratchParts);
+                    RoomForFixtures(live, n);
                 }
                 if (n == 0) continue;
                 MakeFixtures(c, n, body: null);
@@ -100,16 +102,50 @@ public sealed partial class PhysicsWorld
     }
 }
 
-// Aether sizes its island and contact solver at the first step that needs them and grows them when a
-// step holds more bodies or contacts than any before; sized when a level goes live, a fight's steps
-// find them big enough. Both are scratch written anew every step, so their size changes nothing solved.
+// Aether sizes its island and contact solver at the first step that needs them, and grows them, its
+// broad phase's move and pair buffers and its lists of bodies and of a body's fixtures, whenever more
+// is asked of them than ever before; sized when a level goes live, a fight finds them big enough. Only
+// room is made: the island, solver and buffers are written anew each step, so nothing solved changes.
 public sealed partial class PhysicsWorld
 {
-    private static readonly System.Reflection.FieldInfo? SolverField =
-        typeof(Island).GetField("_contactSolver", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+    private const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+    private static readonly System.Reflection.FieldInfo? SolverField = typeof(Island).GetField("_contactSolver", Private);
+    private static readonly System.Reflection.FieldInfo? FixtureListField = typeof(FixtureCollection).GetField("_list", Private);
+    private static readonly System.Reflection.FieldInfo? BodyListField = typeof(BodyCollection).GetField("_list", Private);
+
+    /// <summary>Room in a body's list of fixtures for <paramref name="more"/> beyond those on it now.</summary>
+    private static void RoomForFixtures(Body body, int more)
+    {
+        if (FixtureListField?.GetValue(body.FixtureList) is List<Fixture> list) list.EnsureCapacity(list.Count + more);
+    }
+
+    private void SizeBroadPhase(int buffer)
+    {
+        var phase = _world.ContactManager.BroadPhase;
+        var type = phase.GetType();
+        Grow(type.GetField("_moveBuffer", Private), type.GetField("_moveCapacity", Private));
+        Grow(type.GetField("_pairBuffer", Private), type.GetField("_pairCapacity", Private));
+
+        void Grow(System.Reflection.FieldInfo? array, System.Reflection.FieldInfo? capacity)
+        {
+            if (array?.GetValue(phase) is not Array old || capacity is null || old.Length >= buffer || (int)capacity.GetValue(phase)! != old.Length) return;
+            var grown = Array.CreateInstance(old.GetType().GetElementType()!, buffer);
+            Array.Copy(old, grown, old.Length);
+            array.SetValue(phase, grown);
+            capacity.SetValue(phase, buffer);
+        }
+    }
+
+    internal void ReserveForPlay()
+    {
+        _bodies.EnsureCapacity(2 * _bodies.Count + 64);
+        _colliders.EnsureCapacity(2 * _colliders.Count + 64);
+    }
 
     internal void SizeSolver()
     {
+        if (BodyListField?.GetValue(_world.BodyList) is List<Body> bodyList) bodyList.EnsureCapacity(bodyList.Count + _preparedBodies + _ownBodiesAhead + 16);
+        SizeBroadPhase(Math.Max(256, 4 * _world.BodyList.Count));
         var bodies = Math.Max(64, 2 * (_world.BodyList.Count + _preparedBodies));
         var contacts = Math.Max(128, 2 * bodies);
         var island = _world.Island;

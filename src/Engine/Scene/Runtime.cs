@@ -415,6 +415,24 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>
+    /// When a level goes live: room in the frame's lists for twice what the level holds, so copies coming
+    /// into play in a fight (taken out of their pools) find room instead of growing a list mid-frame.
+    /// </summary>
+    internal void ReserveForPlay()
+    {
+        Reserve(_objects);
+        Reserve(_components);
+        Reserve(_pendingFirstFrame, _components.Count);
+        Reserve(_physicsSteppers);
+        Reserve(_frameSteppers);
+        Reserve(_lateSteppers);
+        Physics.ReserveForPlay();
+        Animation.ReserveForPlay();
+
+        static void Reserve<T>(List<T> list, int least = 0) => list.EnsureCapacity(Math.Max(least, 2 * list.Count + 64));
+    }
+
+    /// <summary>
     /// Ends a copy built at load only to check its template: a pooled template's goes to its pool with
     /// its bodies and fixtures made, so the first spawn in play builds nothing; any other is destroyed.
     /// </summary>

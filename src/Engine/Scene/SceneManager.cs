@@ -199,6 +199,7 @@ public sealed class SceneManager
         Animation.AnimationSystem.PrepareReceivers(_runtime.Objects);
         _runtime.DelayedCalls.Prepare(_runtime.Objects);
         _runtime.Physics.SizeSolver();
+        _runtime.ReserveForPlay();
         load.Operation.Progress = 1f;
         load.Operation.IsDone = true;
         LastError = null;

@@ -22,7 +22,7 @@ public sealed class PlayerAttack : Component
     private const float WallClearance = 0.4f;
 
     /// <summary>Heights above the player's feet at which the way back is probed: low, middle, high.</summary>
-    private static readonly float[] ProbeHeights = [0.2f, 0.9f, 1.6f];
+    private static ReadOnlySpan<float> ProbeHeights => [0.2f, 0.9f, 1.6f];
 
     public Animator? myAnim;
     public Transform? attack;
@@ -34,7 +34,8 @@ public sealed class PlayerAttack : Component
     public float cameraShake;
     public float shakeTime;
 
-    private readonly List<Collider> _found = new();
+    // Room for what one strike can reach, so the first strikes do not grow it.
+    private readonly List<Collider> _found = new(16);
 
     public void TakeDamage()
     {

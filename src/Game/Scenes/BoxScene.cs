@@ -24,7 +24,8 @@ public sealed class BoxScene : Component
     private bool _arrivalPending;
     private bool _playerInside;
     // Scratch list for finding the other rooms; rooms are left seldom, so a look-up then is cheap enough.
-    private readonly List<BoxScene> _rooms = [];
+    // Sized for a level's rooms, so leaving one allocates nothing.
+    private readonly List<BoxScene> _rooms = new(16);
 
     protected override void OnCreate() => translate = FindPanel();
 

@@ -38,7 +38,8 @@ public sealed class CharacterAttack : Component
     public AttackType LastSlash => lastSlash;
     public int LastHits => lastHits;
 
-    private readonly List<Collider> _found = new();
+    // Room for what one strike can reach, so the first strikes do not grow it.
+    private readonly List<Collider> _found = new(16);
     private readonly List<GameObject> _struck = new();
     private PlayerController? _owner;
 

@@ -16,18 +16,17 @@ internal static class AudioClipLoader
 {
     public static AudioClip Load(AssetStore store, string path)
     {
-        using var file = store.OpenFile(path, out var full);
+        var head = store.Head(path);
         var shown = "content/" + path;
-        var side = full + ".json";
         // With a side file the header only has to show a kind the host plays; its length is not needed.
-        var lengthFromFile = !File.Exists(side);
+        var lengthFromFile = !head.HasSideFile;
         var length = System.IO.Path.GetExtension(path).ToLowerInvariant() switch
         {
-            ".wav" => ReadWavLength(file, shown, lengthFromFile),
-            ".ogg" => ReadOggLength(file, shown, lengthFromFile),
+            ".wav" => ReadWavLength(store, path, head, shown, lengthFromFile),
+            ".ogg" => ReadOggLength(store, path, shown, lengthFromFile),
             _ => throw new InvalidDataException($"'{shown}' is not a .wav or .ogg sound"),
         };
-        return new AudioClip(path, lengthFromFile ? length : ReadSideLength(side, shown + ".json"));
+        return new AudioClip(path, lengthFromFile ? length : ReadSideLength(head.FullPath + ".json", shown + ".json"));
     }
 
     private static float ReadSideLength(string file, string name)
@@ -39,50 +38,59 @@ internal static class AudioClipLoader
     }
 
     /// <summary>Walks the chunks by their headers alone: the format's byte rate, then the data's size.</summary>
-    private static float ReadWavLength(SafeFileHandle file, string shown, bool needLength)
+    private static float ReadWavLength(AssetStore store, string path, FileHead head, string shown, bool needLength)
     {
-        var length = RandomAccess.GetLength(file);
-        // The header and the first chunks' headers usually lie in the first bytes: one read for them all.
-        Span<byte> start = stackalloc byte[WavHead];
-        var head = start[..(length < 12 ? 0 : AssetStore.ReadAt(file, start, 0))];
-        Span<byte> bytes = stackalloc byte[16];
-        if (length < 12 || ReadAt(file, head, bytes[..12], 0) < 12 || !bytes[..4].SequenceEqual("RIFF"u8))
-            throw new InvalidDataException($"'{shown}' is not a WAV file (no RIFF header)");
-        if (!bytes[8..12].SequenceEqual("WAVE"u8)) throw new InvalidDataException($"'{shown}' is not a WAV file");
-        if (!needLength) return 0f;
-        uint byteRate = 0;
-        long position = 12;
-        while (position + 8 <= length)
+        var length = head.Length;
+        // Past the head the file is opened, for a chunk that lies further on.
+        SafeFileHandle? file = null;
+        try
         {
-            ReadAt(file, head, bytes[..8], position);
-            var size = BinaryPrimitives.ReadUInt32LittleEndian(bytes[4..]);
-            var body = position + 8;
-            if (bytes[..4].SequenceEqual("fmt "u8) && size >= 16)
+            Span<byte> bytes = stackalloc byte[16];
+            if (length < 12 || ReadAt(store, path, head, ref file, bytes[..12], 0) < 12 || !bytes[..4].SequenceEqual("RIFF"u8))
+                throw new InvalidDataException($"'{shown}' is not a WAV file (no RIFF header)");
+            if (!bytes[8..12].SequenceEqual("WAVE"u8)) throw new InvalidDataException($"'{shown}' is not a WAV file");
+            if (!needLength) return 0f;
+            uint byteRate = 0;
+            long position = 12;
+            while (position + 8 <= length)
             {
-                if (ReadAt(file, head, bytes, body) < 16) throw new InvalidDataException($"'{shown}' ends inside its format");
-                byteRate = BinaryPrimitives.ReadUInt32LittleEndian(bytes[8..]);
+                ReadAt(store, path, head, ref file, bytes[..8], position);
+                var size = BinaryPrimitives.ReadUInt32LittleEndian(bytes[4..]);
+                var body = position + 8;
+                if (bytes[..4].SequenceEqual("fmt "u8) && size >= 16)
+                {
+                    if (ReadAt(store, path, head, ref file, bytes, body) < 16) throw new InvalidDataException($"'{shown}' ends inside its format");
+                    byteRate = BinaryPrimitives.ReadUInt32LittleEndian(bytes[8..]);
+                }
+                else if (bytes[..4].SequenceEqual("data"u8))
+                {
+                    if (byteRate == 0) throw new InvalidDataException($"'{shown}' has its sound data before its format");
+                    // A writer that streamed the file may leave the size unset; the rest of the file is the data then.
+                    var dataSize = Math.Min(size, (uint)Math.Min(uint.MaxValue, length - body));
+                    return (float)((double)dataSize / byteRate);
+                }
+                position = body + size + (size & 1);
             }
-            else if (bytes[..4].SequenceEqual("data"u8))
-            {
-                if (byteRate == 0) throw new InvalidDataException($"'{shown}' has its sound data before its format");
-                // A writer that streamed the file may leave the size unset; the rest of the file is the data then.
-                var dataSize = Math.Min(size, (uint)Math.Min(uint.MaxValue, length - body));
-                return (float)((double)dataSize / byteRate);
-            }
-            position = body + size + (size & 1);
+            throw new InvalidDataException($"'{shown}' has no sound data");
         }
-        throw new InvalidDataException($"'{shown}' has no sound data");
+        finally
+        {
+            file?.Dispose();
+        }
     }
 
-    /// <summary>How much of a WAV file is read at once first: its header, format and the data chunk's header, when no long chunk lies between.</summary>
-    private const int WavHead = 64;
-
-    /// <summary>Fills <paramref name="into"/> from <paramref name="at"/>, out of <paramref name="head"/> (the file's first bytes) when it lies there; the count read.</summary>
-    private static int ReadAt(SafeFileHandle file, ReadOnlySpan<byte> head, Span<byte> into, long at)
+    /// <summary>Fills <paramref name="into"/> from <paramref name="at"/>, out of the head when it lies there; the count read.</summary>
+    private static int ReadAt(AssetStore store, string path, FileHead head, ref SafeFileHandle? file, Span<byte> into, long at)
     {
-        if (at + into.Length > head.Length) return AssetStore.ReadAt(file, into, at);
-        head.Slice((int)at, into.Length).CopyTo(into);
-        return into.Length;
+        var bytes = head.Bytes.Span;
+        if (at + into.Length <= bytes.Length || bytes.Length == head.Length)
+        {
+            var count = (int)Math.Clamp(bytes.Length - at, 0, into.Length);
+            bytes.Slice((int)Math.Min(at, bytes.Length), count).CopyTo(into);
+            return count;
+        }
+        file ??= store.OpenFile(path, out _);
+        return AssetStore.ReadAt(file, into, at);
     }
 
     /// <summary>Longest Ogg page: a 27-byte header, 255 lacing values and 255 segments of 255 bytes.</summary>
@@ -92,9 +100,9 @@ internal static class AudioClipLoader
     private const int FirstRead = 8 * 1024;
 
     /// <summary>Reads the first page (the codec's rate) and the last page (its granule position), not the sound between.</summary>
-    private static float ReadOggLength(SafeFileHandle file, string shown, bool needLength)
+    private static float ReadOggLength(AssetStore store, string path, string shown, bool needLength)
     {
-        using var stream = new FileStream(file, FileAccess.Read, 1);
+        using var stream = new FileStream(store.OpenFile(path, out _), FileAccess.Read, 1);
         var length = stream.Length;
         var head = ReadAt(stream, 0, (int)Math.Min(length, FirstRead));
         if (head.Length < 28 || !IsPage(head, 0)) throw new InvalidDataException($"'{shown}' is not an Ogg file");

@@ -10,7 +10,7 @@ public sealed class AudioSystem
     private float _effectsVolume = 1f;
 
     internal AudioSystem(Runtime runtime) =>
-        runtime.Assets.Register(static (store, path) => AudioClipLoader.Load(store, path));
+        runtime.Assets.Register(static (store, path) => AudioClipLoader.Load(store, path), readByHead: true);
 
     /// <summary>The host's player of sounds, or null to run silent.</summary>
     public IAudioBackend? Backend { get; set; }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using Microsoft.Win32.SafeHandles;
 
@@ -12,17 +13,28 @@ public sealed class AssetStore
     private readonly Dictionary<Type, Func<AssetStore, string, object>> _loaders = new();
     private readonly Dictionary<(Type, string), object> _cache = new();
     private readonly Dictionary<(Type, string), object> _files = new();
+    private readonly HashSet<Type> _readByHead = new();
+    // Heads read ahead on a worker while a level is read: a FileHead, or Reading, or Taken by a load (for good).
+    private readonly ConcurrentDictionary<string, object> _heads = new(StringComparer.Ordinal);
+    private static readonly object Reading = new(), Taken = new();
+    private readonly HashSet<string> _askedAhead = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<string> _toReadAhead = new();
+    private int _readingAhead;
 
     public AssetStore(string contentRoot)
     {
         ContentRoot = Path.GetFullPath(contentRoot);
-        Register(static (store, path) => Rendering.SpriteLoader.Load(store, path));
+        Register(static (store, path) => Rendering.SpriteLoader.Load(store, path), readByHead: true);
     }
 
     public string ContentRoot { get; }
 
-    public void Register<T>(Func<AssetStore, string, T> load) where T : class =>
+    /// <param name="readByHead">Whether the asset is read from its file's head (<see cref="Head"/>), which can then be read ahead.</param>
+    public void Register<T>(Func<AssetStore, string, T> load, bool readByHead = false) where T : class
+    {
         _loaders[typeof(T)] = (store, path) => load(store, path);
+        if (readByHead) _readByHead.Add(typeof(T));
+    }
 
     public bool CanLoad(Type type) => _loaders.ContainsKey(type);
 
@@ -65,6 +77,54 @@ public sealed class AssetStore
         var value = read(this, file);
         _files[(typeof(T), file)] = value;
         return value;
+    }
+
+    /// <summary>
+    /// Level data names an asset of <paramref name="type"/> at <paramref name="path"/> (a part of a file
+    /// after '#'): the head of an asset read by its head is read on a worker while the loader goes on, so
+    /// that its file's opening costs the load nothing when the asset is loaded. Whatever fails there is
+    /// dropped: loading the asset reads the file again and reports the fault.
+    /// </summary>
+    internal void ReadAhead(Type type, string path)
+    {
+        if (!_readByHead.Contains(type)) return;
+        var hash = path.IndexOf('#');
+        if (!ContentPaths.TryNormalize(hash < 0 ? path : path[..hash], out var file, out _) || !_askedAhead.Add(file)) return;
+        _toReadAhead.Enqueue(file);
+        if (Interlocked.Exchange(ref _readingAhead, 1) == 0)
+            ThreadPool.UnsafeQueueUserWorkItem(static store => store.DrainReadAhead(), this, preferLocal: false);
+    }
+
+    private void DrainReadAhead()
+    {
+        while (true)
+        {
+            while (_toReadAhead.TryDequeue(out var file))
+            {
+                if (!_heads.TryAdd(file, Reading)) continue;
+                try
+                {
+                    _heads.TryUpdate(file, FileHead.Read(this, file), Reading);
+                }
+#pragma warning disable CA1031 // Nothing may escape a worker; the load reads the file itself and reports what is wrong.
+                catch (Exception)
+#pragma warning restore CA1031
+                {
+                }
+            }
+            Volatile.Write(ref _readingAhead, 0);
+            if (_toReadAhead.IsEmpty || Interlocked.Exchange(ref _readingAhead, 1) != 0) return;
+        }
+    }
+
+    /// <summary>The head of the file at a content path, read ahead or read now; a missing file is named as a missing asset.</summary>
+    public FileHead Head(string path)
+    {
+        // Taken for good: a worker that has not come to it leaves it, and a file loaded again (after a
+        // fault was mended) is read anew.
+        if (_heads.TryGetValue(path, out var ahead) && ahead is FileHead head && _heads.TryUpdate(path, Taken, head)) return head;
+        _heads[path] = Taken;
+        return FileHead.Read(this, path);
     }
 
     /// <summary>Full file path of a content path, checked to stay in content/ and to exist.</summary>

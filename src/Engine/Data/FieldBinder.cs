@@ -116,8 +116,8 @@ public static class FieldBinder
     /// <summary>Whether <paramref name="type"/> has a member that level data can set under <paramref name="name"/>.</summary>
     public static bool HasField(Type type, string name) => MembersOf(type).ContainsKey(name);
 
-    /// <summary>Whether <paramref name="type"/> has a member that level data can set under the name of <paramref name="property"/>.</summary>
-    internal static bool HasField(Type type, JsonProperty property) => Find(MembersOf(type), property) is not null;
+    /// <summary>The type of the member of <paramref name="type"/> that level data sets under the name of <paramref name="property"/>, or null when there is none.</summary>
+    internal static Type? FieldType(Type type, JsonProperty property) => Find(MembersOf(type), property)?.Type;
 
     /// <summary>Reads one JSON value as a value of <paramref name="type"/>; <paramref name="field"/> names it in errors.</summary>
     public static object? Read(Type type, JsonElement value, BindContext context, string field)

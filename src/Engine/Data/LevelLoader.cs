@@ -22,7 +22,7 @@ public sealed class LevelLoader
     internal LevelLoader(Runtime runtime)
     {
         _runtime = runtime;
-        _reader = new ObjectDescriptionReader(runtime.Registry, TemplateCopy);
+        _reader = new ObjectDescriptionReader(runtime.Registry, runtime.Assets, TemplateCopy);
     }
 
     /// <summary>The template at a content path, e.g. "templates/bullet.json".</summary>

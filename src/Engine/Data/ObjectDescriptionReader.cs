@@ -10,12 +10,14 @@ internal sealed class ObjectDescriptionReader
         ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides"];
 
     private readonly ComponentRegistry _registry;
+    private readonly AssetStore _assets;
     private readonly Func<string, ObjectDescription> _template;
 
     /// <param name="template">Gives a fresh copy of the template at a content path.</param>
-    public ObjectDescriptionReader(ComponentRegistry registry, Func<string, ObjectDescription> template)
+    public ObjectDescriptionReader(ComponentRegistry registry, AssetStore assets, Func<string, ObjectDescription> template)
     {
         _registry = registry;
+        _assets = assets;
         _template = template;
     }
 
@@ -199,15 +201,38 @@ internal sealed class ObjectDescriptionReader
         }
     }
 
-    /// <summary>Field names are checked when the file is read, so a typo fails the load, not a later copy.</summary>
-    private static void CheckFieldNames(Type type, string typeName, JsonElement json, string file, string path)
+    /// <summary>
+    /// Field names are checked when the file is read, so a typo fails the load, not a later copy. The
+    /// assets the fields name are read ahead (<see cref="AssetStore.ReadAhead"/>).
+    /// </summary>
+    private void CheckFieldNames(Type type, string typeName, JsonElement json, string file, string path)
     {
         foreach (var field in json.EnumerateObject())
         {
-            if (field.NameEquals("type"u8) || field.NameEquals("enabled"u8) || FieldBinder.HasField(type, field)) continue;
+            if (field.NameEquals("type"u8) || field.NameEquals("enabled"u8)) continue;
+            if (FieldBinder.FieldType(type, field) is { } fieldType)
+            {
+                ReadAhead(fieldType, field.Value);
+                continue;
+            }
             var name = field.Name;
             throw new LevelDataException($"{file}: object '{path}', component {typeName}, field '{JsonFile.Shown(name)}': {typeName} has no field named '{JsonFile.Shown(name)}'");
         }
+    }
+
+    /// <summary>A field of an asset type, or an array or list of them, names the asset by its content path.</summary>
+    private void ReadAhead(Type type, JsonElement value)
+    {
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            _assets.ReadAhead(type, value.GetString()!);
+            return;
+        }
+        if (value.ValueKind != JsonValueKind.Array) return;
+        var element = type.IsArray ? type.GetElementType() : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+        if (element is null) return;
+        foreach (var item in value.EnumerateArray())
+            if (item.ValueKind == JsonValueKind.String) _assets.ReadAhead(element, item.GetString()!);
     }
 
     private static bool ReadEnabled(JsonElement value, string file, string path, string typeName) =>

@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Text.Json;
 using Engine.Data;
-using Microsoft.Win32.SafeHandles;
 
 namespace Engine.Rendering;
 
@@ -51,12 +50,11 @@ internal static class SpriteLoader
     private static SheetInfo ReadSheet(AssetStore store, string file)
     {
         var info = new SheetInfo();
-        string full;
-        using (var handle = store.OpenFile(file, out full)) (info.Width, info.Height) = ReadPngSize(handle, full);
-        var sideFile = full + ".json";
+        var head = store.Head(file);
+        (info.Width, info.Height) = ReadPngSize(head.Bytes.Span, head.FullPath);
         var name = file + ".json";
-        if (!File.Exists(sideFile)) return info;
-        var root = JsonFile.Read(sideFile, name);
+        if (!head.HasSideFile) return info;
+        var root = JsonFile.Read(head.FullPath + ".json", name);
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"'{name}' must hold an object");
         if (root.TryGetProperty("pixelsPerUnit", out var ppu))
         {
@@ -113,13 +111,14 @@ internal static class SpriteLoader
     internal static (int Width, int Height) ReadPngSize(string file)
     {
         using var handle = File.OpenHandle(file);
-        return ReadPngSize(handle, file);
+        Span<byte> header = stackalloc byte[24];
+        return ReadPngSize(header[..AssetStore.ReadAt(handle, header, 0)], file);
     }
 
-    private static (int Width, int Height) ReadPngSize(SafeFileHandle handle, string file)
+    /// <param name="header">The file's first bytes.</param>
+    private static (int Width, int Height) ReadPngSize(ReadOnlySpan<byte> header, string file)
     {
-        Span<byte> header = stackalloc byte[24];
-        if (AssetStore.ReadAt(handle, header, 0) < 24 || header[0] != 0x89 || header[1] != (byte)'P' || header[12] != (byte)'I' || header[13] != (byte)'H')
+        if (header.Length < 24 || header[0] != 0x89 || header[1] != (byte)'P' || header[12] != (byte)'I' || header[13] != (byte)'H')
             throw new InvalidDataException($"'{file}' is not a PNG picture");
         return (BinaryPrimitives.ReadInt32BigEndian(header[16..]), BinaryPrimitives.ReadInt32BigEndian(header[20..]));
     }

@@ -66,4 +66,24 @@ public sealed class AssetStoreTests : IDisposable
         Assert.Contains("dialogue/bad.json", ex.Message);
         Assert.IsType<System.Text.Json.JsonException>(ex.InnerException, exactMatch: false);
     }
+
+    [Fact]
+    public void Files_named_by_a_level_fail_its_load_as_they_are_and_load_anew_once_mended()
+    {
+        // Their heads are read ahead while the level is read; what is read ahead is used once.
+        _content.WritePng("sprites/hero.png", 48, 32).Write("sounds/step.wav", "this is not sound").Scenes(("level", """
+            { "objects": [ { "name": "Hero", "components": [
+                { "type": "SpriteRenderer", "sprite": "sprites/hero.png" }, { "type": "AudioSource", "clip": "sounds/step.wav" } ] } ] }
+            """));
+        using var runtime = _content.CreateRuntime();
+
+        Assert.False(runtime.Scenes.LoadNow("level"));
+        Assert.Contains("'content/sounds/step.wav' is not a WAV file", runtime.Scenes.LastError);
+
+        _content.Write("sounds/step.wav", ContentFixture.WavHeader).Write("sounds/step.wav.json", """{ "length": 0.5 }""");
+        Assert.True(runtime.Scenes.LoadNow("level"), runtime.Scenes.LastError);
+        var hero = runtime.FindByPath("Hero")!;
+        Assert.Equal(new RectInt(0, 0, 48, 32), hero.GetComponent<SpriteRenderer>()!.sprite!.Region);
+        Assert.Equal(0.5f, hero.GetComponent<Engine.Audio.AudioSource>()!.Clip!.Length);
+    }
 }

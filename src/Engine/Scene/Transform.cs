@@ -140,8 +140,7 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"'{GameObject.Path}' cannot be its own ancestor");
         var worldPos = Position; var worldRot = Rotation; var worldScale = LossyScale;
         var wasActive = GameObject.ActiveInHierarchy;
-        // The canvases on both sides walk their trees again.
-        if (Parent is not null) UI.UiSystem.NoteTreeChanged(Parent.GameObject);
+        var from = Parent;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
@@ -156,7 +155,7 @@ public sealed class Transform
         if (parent is not null && parent.GameObject.Scene != GameObject.Scene) Runtime.SetSceneOfTree(GameObject, parent.GameObject.Scene);
         LocalVersion++;
         Touch();
-        UI.UiSystem.NoteTreeChanged(GameObject);
+        GameObject.Runtime.Ui.NoteReparented(GameObject, from?.GameObject);
         GameObject.OnParentChanged(wasActive);
     }
 

@@ -71,36 +71,32 @@ public sealed class Canvas : Component
     /// <summary>The canvas's own rectangle; added with the canvas when the object has none.</summary>
     public UiRect Rect => GetComponent<UiRect>() ?? GameObject.AddComponent<UiRect>();
 
-    // The layout asks both every frame; they change only when objects move in the tree or components
-    // come and go, each of which moves the runtime's activity version on.
+    // The layout asks both every frame; they change only when objects move in the tree or canvases and
+    // rectangles come and go, each of which moves the UI's hierarchy version on.
     private long _rootVersion = -1, _rectVersion = -1;
     private bool _isRoot;
     private UiRect? _rect;
 
-    internal bool IsRootNow
+    /// <summary><see cref="IsRoot"/>, asked again only when the hierarchy version moved.</summary>
+    internal bool IsRootAt(long hierarchyVersion)
     {
-        get
+        if (_rootVersion != hierarchyVersion)
         {
-            if (_rootVersion != Runtime.ActivityVersion)
-            {
-                _isRoot = IsRoot;
-                _rootVersion = Runtime.ActivityVersion;
-            }
-            return _isRoot;
+            _isRoot = IsRoot;
+            _rootVersion = hierarchyVersion;
         }
+        return _isRoot;
     }
 
-    internal UiRect RectNow
+    /// <summary><see cref="Rect"/>, looked up again only when the hierarchy version moved.</summary>
+    internal UiRect RectAt(long hierarchyVersion)
     {
-        get
+        if (_rectVersion != hierarchyVersion || _rect is null)
         {
-            if (_rectVersion != Runtime.ActivityVersion || _rect is null)
-            {
-                _rect = Rect;
-                _rectVersion = Runtime.ActivityVersion;
-            }
-            return _rect;
+            _rect = Rect;
+            _rectVersion = hierarchyVersion;
         }
+        return _rect;
     }
 
     // What the layout keeps of this canvas's tree while nothing in it changes (see UiSystem).
@@ -122,7 +118,13 @@ public sealed class Canvas : Component
 
     internal void NoteLayoutChanged() => LayoutChanged = true;
 
-    protected internal override void OnCreate() => _ = Rect;
+    protected internal override void OnCreate()
+    {
+        _ = Rect;
+        Runtime.Ui.NoteHierarchyChanged();
+    }
+
+    protected internal override void OnDestroyed() => Runtime.Ui.NoteHierarchyChanged();
 
     protected internal override void OnActivate() => Runtime.Ui.AddCanvas(this);
 

@@ -46,9 +46,16 @@ public sealed class UiRect : UiComponent
         if (local.X != _written.X || local.Y != _written.Y) _root?.NoteLayoutChanged();
     }
 
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        Runtime.Ui.NoteHierarchyChanged();
+    }
+
     protected internal override void OnDestroyed()
     {
         base.OnDestroyed();
+        Runtime.Ui.NoteHierarchyChanged();
         if (Transform.UiRect == this) Transform.UiRect = null;
     }
 

@@ -28,6 +28,7 @@ public sealed class UiSystem
     private readonly PointerTrack[] _pointers = new PointerTrack[Input.InputState.MaxPointers];
     private long _canvasCounter;
     private bool _canvasesChanged;
+    private long _checkedHierarchy = -1;
     private Rendering.Camera? _worldCamera;
     private long _drawListFrame = -1;
     private bool _drawListFromUpdate;
@@ -117,12 +118,30 @@ public sealed class UiSystem
         canvas.TreeChanged = true;
         _canvases.Add(canvas);
         _canvasesChanged = true;
+        HierarchyVersion++;
     }
 
     internal void RemoveCanvas(Canvas canvas)
     {
         _canvases.Remove(canvas);
         _canvasesChanged = true;
+        HierarchyVersion++;
+    }
+
+    /// <summary>
+    /// Grows when an object moves in the tree, or a canvas or a rectangle comes or goes: what a canvas
+    /// stands under, and which rectangle is its own, change with nothing else.
+    /// </summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void NoteHierarchyChanged() => HierarchyVersion++;
+
+    /// <summary>An object moved from under one parent to another: the canvases on both sides walk their trees again.</summary>
+    internal void NoteReparented(GameObject go, GameObject? from)
+    {
+        if (from is not null) NoteTreeChanged(from);
+        NoteTreeChanged(go);
+        HierarchyVersion++;
     }
 
     /// <summary>Tells the outermost canvas above an object (or on it) that its tree changed there.</summary>
@@ -163,19 +182,27 @@ public sealed class UiSystem
         _worldCamera = null;
         var drawListStale = SortCanvases() | _canvasesChanged;
         _canvasesChanged = false;
+        // The list holds the active canvases (they come and go as they switch), so whether one is drawn
+        // changes only with the hierarchy; a crowd's health bars are not asked again between.
+        var hierarchy = HierarchyVersion;
+        var recheck = hierarchy != _checkedHierarchy;
+        _checkedHierarchy = hierarchy;
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            var drawn = canvas.IsActiveAndEnabled && canvas.IsRootNow;
-            if (drawn != canvas.Drawn)
+            if (recheck)
             {
-                canvas.Drawn = drawn;
-                canvas.TreeChanged = true;
-                drawListStale = true;
+                var drawn = canvas.IsActiveAndEnabled && canvas.IsRootAt(hierarchy);
+                if (drawn != canvas.Drawn)
+                {
+                    canvas.Drawn = drawn;
+                    canvas.TreeChanged = true;
+                    drawListStale = true;
+                }
             }
-            if (!drawn) continue;
+            if (!canvas.Drawn) continue;
             drawListStale |= canvas.TreeChanged;
-            LayOut(canvas);
+            LayOut(canvas, hierarchy);
         }
         if (!drawListStale) return;
         _drawList.Clear();
@@ -183,9 +210,9 @@ public sealed class UiSystem
             if (_canvases[i].Drawn) _drawList.AddRange(_canvases[i].Graphics);
     }
 
-    private static void LayOut(Canvas canvas)
+    private static void LayOut(Canvas canvas, long hierarchy)
     {
-        var rect = canvas.RectNow;
+        var rect = canvas.RectAt(hierarchy);
         // A screen-space canvas follows the window every frame; a world-space one only its own rectangle.
         if (canvas.renderMode != CanvasRenderMode.WorldSpace || canvas.PlacedMode != canvas.renderMode || canvas.TreeChanged || canvas.LayoutChanged)
         {

@@ -68,7 +68,7 @@ public sealed class LayoutChangeTests
     public static TheoryData<string> Changes => new()
     {
         "anchored position", "anchors", "pivot", "size of the parent", "direct move", "screen size", "screen size, asked before the frame", "canvas scale",
-        "bar value", "bar range", "graphic off", "object off", "element added", "element destroyed",
+        "bar value", "bar range", "graphic off", "object off", "canvas off", "element added", "element destroyed",
         "moved into the canvas", "moved out of the canvas", "sorting order", "world bar size", "button look",
     };
 
@@ -92,6 +92,7 @@ public sealed class LayoutChangeTests
             case "bar range": t.Bar.maxValue = 2f; break;
             case "graphic off": t.Box.Enabled = false; break;
             case "object off": t.Box.GameObject.SetActive(false); break;
+            case "canvas off": t.Over.Enabled = false; break;
             case "element added": Box(t.Panel.GameObject, "New", new(1, 1), new(1, 1), Vector2.Zero, new(30, 30)); break;
             case "element destroyed": t.Runtime.Destroy(t.Box.GameObject); break;
             case "moved into the canvas": t.Loose.Transform.SetParent(t.Panel.Transform, keepWorld: false); break;

@@ -122,9 +122,16 @@ public sealed partial class PhysicsWorld
     private void SizeBroadPhase(int buffer)
     {
         var phase = _world.ContactManager.BroadPhase;
-        var type = phase.GetType();
-        Grow(type.GetField("_moveBuffer", Private), type.GetField("_moveCapacity", Private));
-        Grow(type.GetField("_pairBuffer", Private), type.GetField("_pairCapacity", Private));
+        Grow(FieldUp("_moveBuffer"), FieldUp("_moveCapacity"));
+        Grow(FieldUp("_pairBuffer"), FieldUp("_pairCapacity"));
+
+        // Private fields of the tree broad phase that Aether's own type derives from.
+        System.Reflection.FieldInfo? FieldUp(string name)
+        {
+            for (var t = phase.GetType(); t is not null; t = t.BaseType)
+                if (t.GetField(name, Private) is { } f) return f;
+            return null;
+        }
 
         void Grow(System.Reflection.FieldInfo? array, System.Reflection.FieldInfo? capacity)
         {

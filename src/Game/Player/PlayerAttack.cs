@@ -22,7 +22,7 @@ public sealed class PlayerAttack : Component
     private const float WallClearance = 0.4f;
 
     /// <summary>Heights above the player's feet at which the way back is probed: low, middle, high.</summary>
-    private static ReadOnlySpan<float> ProbeHeights => [0.2f, 0.9f, 1.6f];
+    private static readonly float[] ProbeHeights = [0.2f, 0.9f, 1.6f];
 
     public Animator? myAnim;
     public Transform? attack;

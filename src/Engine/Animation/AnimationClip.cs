@@ -48,6 +48,25 @@ public sealed class AnimationClip
         return Math.Clamp(index, 0, FrameStarts.Length - 1);
     }
 
+    /// <summary>
+    /// A span of times in the state, around <paramref name="seconds"/> and a little inside the span of
+    /// <paramref name="frame"/> in that pass, in which <see cref="FrameAt"/> surely gives that frame;
+    /// empty where that is not sure (before time 0).
+    /// </summary>
+    internal void SpanOf(int frame, double seconds, out double from, out double to)
+    {
+        from = double.PositiveInfinity;
+        to = double.NegativeInfinity;
+        if (seconds < 0 || frame < 0 || frame >= FrameStarts.Length) return;
+        var passStart = Loop ? Math.Floor(seconds / Length) * Length : 0.0;
+        double end = frame + 1 < FrameStarts.Length ? FrameStarts[frame + 1] : Loop ? Length : double.PositiveInfinity;
+        // Keeps the pass arithmetic's rounding and the search in single precision out of the span.
+        const double margin = 1e-4;
+        // Before the first frame's start the first frame shows too.
+        from = passStart + (frame == 0 ? 0.0 : FrameStarts[frame]) + margin;
+        to = passStart + end - margin;
+    }
+
     private static Cue[] BuildCues(ClipEvent[] events, ActivationTrack[] tracks)
     {
         var cues = new List<Cue>();

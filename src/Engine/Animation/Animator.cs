@@ -38,6 +38,8 @@ public sealed class Animator : Component, IReusable
     private double _time;
     private int _pendingPlay = -1;
     private int _shownFrame = -1;
+    // Times in the state between which the shown frame surely stays (empty: look it up).
+    private double _shownFrom = double.PositiveInfinity, _shownTo = double.NegativeInfinity;
     private AnimatorStateInfo _info;
     private SpriteRenderer? _renderer;
     private HashSet<(WarningKind, string)>? _warned;
@@ -191,8 +193,11 @@ public sealed class Animator : Component, IReusable
         if (!changed)
         {
             var state = _current!;
-            RunUpdateHooks(state);
-            if (_current != state || !IsActiveAndEnabled) return;
+            if (state.HasBehaviours)
+            {
+                RunUpdateHooks(state);
+                if (_current != state || !IsActiveAndEnabled) return;
+            }
             var before = _time;
             _time += (double)dt * state.Speed;
             FireCues(state, before, _time);
@@ -284,7 +289,7 @@ public sealed class Animator : Component, IReusable
         var state = _bound!.States[index];
         _current = state;
         _time = 0;
-        _shownFrame = -1;
+        ForgetShownFrame();
         _info = new AnimatorStateInfo(state, 0f);
         if (Runtime.Trace.Enabled) Runtime.Trace.Record("stateEntered", GameObject.Path, state.Name);
         var behaviours = _behaviours[index];
@@ -456,13 +461,26 @@ public sealed class Animator : Component, IReusable
 
     private void ShowFrame(AnimatorState state)
     {
+        // Most updates fall inside the span of the frame already shown: nothing to look up.
+        if (_time > _shownFrom && _time < _shownTo) return;
         var clip = state.Clip;
         var frame = clip.FrameAt(_time);
-        if (frame < 0 || frame == _shownFrame) return;
-        if (_renderer is null || _renderer.IsDestroyed) _renderer = GetComponent<SpriteRenderer>();
-        if (_renderer is null) return;
-        _renderer.sprite = clip.FrameSprites[frame];
-        _shownFrame = frame;
+        if (frame < 0) return;
+        if (frame != _shownFrame)
+        {
+            if (_renderer is null || _renderer.IsDestroyed) _renderer = GetComponent<SpriteRenderer>();
+            if (_renderer is null) return;
+            _renderer.sprite = clip.FrameSprites[frame];
+            _shownFrame = frame;
+        }
+        clip.SpanOf(frame, _time, out _shownFrom, out _shownTo);
+    }
+
+    private void ForgetShownFrame()
+    {
+        _shownFrame = -1;
+        _shownFrom = double.PositiveInfinity;
+        _shownTo = double.NegativeInfinity;
     }
 
     // ---- binding a controller ----
@@ -492,7 +510,7 @@ public sealed class Animator : Component, IReusable
         _current = null;
         _time = 0;
         _pendingPlay = -1;
-        _shownFrame = -1;
+        ForgetShownFrame();
         _info = new AnimatorStateInfo(_bound.States[_bound.DefaultState], 0f);
         var parameters = _bound.Parameters;
         for (var i = 0; i < parameters.Count; i++)
@@ -523,7 +541,7 @@ public sealed class Animator : Component, IReusable
         _current = null;
         _time = 0;
         _pendingPlay = -1;
-        _shownFrame = -1;
+        ForgetShownFrame();
         _receiversForComponents = -1;
         _info = ctl is null ? default : new AnimatorStateInfo(ctl.States[ctl.DefaultState], 0f);
         if (ctl is null)

@@ -30,6 +30,7 @@ public sealed class AnimatorState
         Clip = clip;
         Speed = speed;
         Behaviours = behaviours;
+        HasBehaviours = behaviours.Length > 0;
     }
 
     public int Index { get; }
@@ -37,6 +38,7 @@ public sealed class AnimatorState
     public AnimationClip Clip { get; }
     public float Speed { get; }
     public IReadOnlyList<BehaviourEntry> Behaviours { get; }
+    internal bool HasBehaviours { get; }
     internal AnimatorTransition[] Transitions { get; set; } = [];
 
     public override string ToString() => Name;

@@ -145,4 +145,30 @@ public sealed class ClipTests : IDisposable
         Assert.Equal(expected, string.Join(' ', shown));
         Assert.Equal(new Engine.Rendering.RectInt(32, 0, 16, 16), animator.controller!.State(0).Clip.Frames[2].Region);
     }
+    [Theory]
+    [InlineData(true, new[] { 0f, 0.1f, 0.35f, 0.4f })]
+    [InlineData(false, new[] { 0f, 0.1f, 0.35f, 0.4f })]
+    [InlineData(true, new[] { 0f, 0.25f, 0.25f, 0.5f })]   // a frame of no length
+    [InlineData(true, new[] { 0.2f, 0.6f })]               // before the first start the first frame shows
+    public void The_span_a_shown_frame_is_kept_for_gives_that_frame_throughout(bool loop, float[] starts)
+    {
+        var sprites = starts.Select((_, i) => new Engine.Rendering.Sprite("t", new Engine.Rendering.RectInt(i, 0, 1, 1), System.Numerics.Vector2.Zero)).ToArray();
+        var clip = new Engine.Animation.AnimationClip("c", 0.7f, loop, sprites, starts, [], []);
+        var kept = 0;
+        // Times over three passes, the boundaries themselves among them (1/700 s apart).
+        for (var step = 0; step <= 1470; step++)
+        {
+            var t = step * 0.7 / 490;
+            var frame = clip.FrameAt(t);
+            clip.SpanOf(frame, t, out var from, out var to);
+            if (t > from && t < to) kept++;
+            for (var k = 0; k <= 16 && from < to; k++)
+            {
+                var inside = from + (Math.Min(to, from + 5) - from) * k / 16;
+                Assert.Equal(frame, clip.FrameAt(inside));
+            }
+        }
+        // Only times next to a boundary are left to look up.
+        Assert.True(kept > 1300, $"{kept} of 1471 times inside their span");
+    }
 }

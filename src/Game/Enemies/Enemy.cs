@@ -56,6 +56,10 @@ public class Enemy : Component
     private PlayerMovement? _answering;
     private Scene? _goneFrom;
 
+    // What the bar was last given: its slider is written only when that changes, so a crowd of
+    // enemies standing at full health does not reach into every bar each frame.
+    private float _barShows = float.NaN;
+
     protected override void OnCreate()
     {
         FindPlayer();
@@ -103,7 +107,12 @@ public class Enemy : Component
     /// <summary>The base step: the bar follows health, and an enemy left far behind heals fully.</summary>
     protected override void OnFrame()
     {
-        if (slider is not null) slider.Value = health / maxHealth;
+        var share = health / maxHealth;
+        if (slider is not null && share != _barShows)
+        {
+            slider.Value = share;
+            _barShows = share;
+        }
         if (player is null) return;
         if (Vector3.Distance(Transform.Position, player.Position) > RefillDistance) health = maxHealth;
     }

@@ -58,7 +58,7 @@ internal sealed class UiDrawer
     {
         var colour = text.DrawColor;
         if (colour.A <= 0f) return;
-        var layout = text.Layout;
+        var layout = text.LaidOutLayout;
         var source = layout.Source.AsSpan();
         var c = QuadBatch.ToRaylib(colour);
         for (var i = 0; i < layout.Lines.Count; i++)

@@ -41,4 +41,18 @@ public sealed class Text : Graphic
             return _layout;
         }
     }
+
+    /// <summary>
+    /// The lines over the rectangle as the last layout left it. A host drawing <see cref="UiSystem.DrawList"/>
+    /// reads this: the list has just laid everything out, and <see cref="Layout"/> would lay out the chain
+    /// above each text again.
+    /// </summary>
+    public TextLayout LaidOutLayout
+    {
+        get
+        {
+            _layout.Update(this, Rect.LaidOutWindowRect, Runtime.Ui.TextMeasurer);
+            return _layout;
+        }
+    }
 }

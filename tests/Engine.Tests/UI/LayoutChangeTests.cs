@@ -20,6 +20,7 @@ public sealed class LayoutChangeTests
         public readonly Image Panel, Box, Corner, Fill, Knob, WorldBack, Loose;
         public readonly Slider Bar;
         public readonly UiButton Button;
+        public readonly Text Label;
 
         public Tree()
         {
@@ -29,6 +30,9 @@ public sealed class LayoutChangeTests
             Panel = Box(Hud.GameObject, "Panel", new(0, 1), new(0, 1), new(10, -20), new(600, 300));
             Box = Box(Panel.GameObject, "Box", new(0, 1), new(0, 1), new(15, -15), new(80, 40));
             Corner = Box(Hud.GameObject, "Corner", new(1, 0), new(1, 0), new(-5, 5), new(60, 60));
+            Label = Runtime.CreateObject("Label", Panel.Transform).AddComponent<Text>();
+            Label.Rect.sizeDelta = new Vector2(300, 60);
+            Label.text = "血量 12/20";
             var bar = Box(Panel.GameObject, "Bar", new(0.5f, 0), new(0.5f, 0), new(0, 30), new(400, 24));
             Fill = Box(bar.GameObject, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
             Bar = bar.With<Slider>();
@@ -56,9 +60,12 @@ public sealed class LayoutChangeTests
                     $"{g.GameObject.Path} {Bits(r.LaidOutRect.X)} {Bits(r.LaidOutRect.Y)} {Bits(r.LaidOutRect.Width)} {Bits(r.LaidOutRect.Height)} " +
                     $"{Bits(g.Transform.LocalPosition.X)} {Bits(g.Transform.LocalPosition.Y)} {Bits(r.anchoredPosition.X)} {Bits(r.anchoredPosition.Y)} " +
                     $"{r.LaidOutWindowRect} {g.DrawColor}"));
+                if (g is Text text) shown.Add(Lines(text.LaidOutLayout));
             }
             return shown;
         }
+
+        public static string Lines(TextLayout layout) => layout.Source + " " + string.Join(" ", layout.Lines) + " " + layout.PixelFontSize;
 
         private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
@@ -69,7 +76,7 @@ public sealed class LayoutChangeTests
     {
         "anchored position", "anchors", "pivot", "size of the parent", "direct move", "screen size", "screen size, asked before the frame", "canvas scale",
         "bar value", "bar range", "graphic off", "object off", "canvas off", "element added", "element destroyed",
-        "moved into the canvas", "moved out of the canvas", "sorting order", "world bar size", "button look",
+        "moved into the canvas", "moved out of the canvas", "sorting order", "world bar size", "button look", "text",
     };
 
     private static void Change(Tree t, string change)
@@ -100,6 +107,7 @@ public sealed class LayoutChangeTests
             case "sorting order": t.Over.sortingOrder = -1; break;
             case "world bar size": t.World.Rect.sizeDelta = new Vector2(2f, 0.3f); break;
             case "button look": t.Button.interactable = false; break;
+            case "text": t.Label.text = "血量 9/20"; break;
             default: throw new ArgumentException(change);
         }
     }
@@ -122,5 +130,8 @@ public sealed class LayoutChangeTests
         var after = full.Shown();
         Assert.NotEqual(before, after);
         Assert.Equal(after, kept.Shown());
+        // What a host draws from the laid-out rectangle is what laying the text's chain out again gives.
+        var drawn = Tree.Lines(kept.Label.LaidOutLayout);
+        Assert.Equal(drawn, Tree.Lines(kept.Label.Layout));
     }
 }

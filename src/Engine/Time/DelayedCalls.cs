@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Engine;
@@ -17,7 +18,10 @@ internal sealed class DelayedCalls
     private readonly Runtime _runtime;
     // Room for the calls a busy fight books (every hit's flash books its end), so a new busiest moment does not grow it.
     private readonly List<Pending> _pending = new(64);
-    private readonly Dictionary<(Type, string), Action<Component>?> _calls = new(32);
+    // What reflection finds of a component type is the same in every game, so it is asked once a
+    // process: a load asked it of every method of every component type in play, most of its time.
+    private static readonly ConcurrentDictionary<Type, string[]> CalledLaterOf = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Calls = new();
     private readonly HashSet<Type> _prepared = new();
     private long _order;
 
@@ -91,15 +95,22 @@ internal sealed class DelayedCalls
             {
                 var type = components[i].GetType();
                 if (!_prepared.Add(type)) continue;
-                foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-                    if (m.IsDefined(typeof(CalledLaterAttribute), inherit: true)) Resolve(type, m.Name);
+                foreach (var operation in CalledLaterOf.GetOrAdd(type, static t => MarkedCalledLater(t))) Resolve(type, operation);
             }
         }
     }
 
-    private Action<Component>? Resolve(Type type, string operation)
+    private static string[] MarkedCalledLater(Type type)
     {
-        if (_calls.TryGetValue((type, operation), out var cached)) return cached;
+        var names = new List<string>();
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (m.IsDefined(typeof(CalledLaterAttribute), inherit: true)) names.Add(m.Name);
+        return [.. names];
+    }
+
+    private static Action<Component>? Resolve(Type type, string operation)
+    {
+        if (Calls.TryGetValue((type, operation), out var cached)) return cached;
         var method = type.GetMethod(operation, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         Action<Component>? call = null;
         if (method is not null)
@@ -109,7 +120,7 @@ internal sealed class DelayedCalls
             else
                 call = ByReflection(method);
         }
-        _calls[(type, operation)] = call;
+        Calls.TryAdd((type, operation), call);
         return call;
     }
 

@@ -26,6 +26,9 @@ public sealed class QuestManager : Component
     /// <summary>Shown when the player has no quest yet.</summary>
     public GameObject? emptyNote;
 
+    // The figures the counters show, so that opening the panel writes them only when they changed.
+    private int _shownExp = -1, _shownGold = -1;
+
     protected override void OnCreate()
     {
         Instances.Claim(ref instance, this);
@@ -74,8 +77,17 @@ public sealed class QuestManager : Component
     {
         var record = Player.Of(Runtime);
         if (record is null) return;
-        expText!.text = "经验 " + record.exp.ToString(CultureInfo.InvariantCulture);
-        goldText!.text = "金币 " + record.gold.ToString(CultureInfo.InvariantCulture);
+        // Written anew only when a figure changed: the panel opens often and a figure seldom moves.
+        if (record.exp != _shownExp)
+        {
+            _shownExp = record.exp;
+            expText!.text = "经验 " + record.exp.ToString(CultureInfo.InvariantCulture);
+        }
+        if (record.gold != _shownGold)
+        {
+            _shownGold = record.gold;
+            goldText!.text = "金币 " + record.gold.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
     private static Text? RowText(GameObject row) => row.GetComponentInChildren<Text>(includeInactive: true);

@@ -423,6 +423,7 @@ public sealed class Animator : Component, IReusable
             var events = states[s].Clip.Events;
             for (var i = 0; i < events.Count; i++)
                 if (_receivers[s][i] is null && FindReceivers(states[s], events[i], quiet: true) is { Length: > 0 } found) _receivers[s][i] = found;
+            foreach (var b in _behaviours[s]) b?.Prepare(this);
             var tracks = states[s].Clip.Tracks;
             for (var t = 0; t < tracks.Count; t++)
             {

@@ -44,6 +44,27 @@ public sealed class CallOperations : StateBehaviour
         }
     }
 
+    // Looked up at load when every operation is there; one that is missing is left to be said at its first call.
+    internal override void Prepare(Animator animator)
+    {
+        var go = animator.GameObject;
+        if (go == _boundTo && go.ComponentsVersion == _boundComponents) return;
+        if (AllThere(animator, onEnter) && AllThere(animator, eachFrame) && AllThere(animator, onExit)) Resolve(animator);
+    }
+
+    private static bool AllThere(Animator animator, string[] operations)
+    {
+        foreach (var name in operations)
+        {
+            var there = false;
+            var components = animator.GameObject.Components;
+            for (var i = 0; i < components.Count && !there; i++)
+                there = !components[i].IsDestroyed && animator.Runtime.Animation.FindOperation(components[i].GetType(), name, EventArgument.None) is not null;
+            if (!there) return false;
+        }
+        return true;
+    }
+
     private void Resolve(Animator animator)
     {
         _boundTo = animator.GameObject;

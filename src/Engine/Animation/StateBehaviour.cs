@@ -14,4 +14,7 @@ public abstract class StateBehaviour
     public virtual void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
 
     public virtual void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
+
+    /// <summary>While the level loads: makes what the first call in play would make (look-ups), if it can without a word to the log.</summary>
+    internal virtual void Prepare(Animator animator) { }
 }

@@ -12,7 +12,9 @@ public sealed partial class PhysicsWorld
     // Bodies made ahead for pooled copies and for switched-off colliders, counted in when Aether's lists are sized.
     private int _preparedBodies, _ownBodiesAhead;
 
-    internal void Prepare(GameObject[] objects)
+    private readonly List<GameObject> _scratchObjects = new();
+
+    internal void Prepare(IReadOnlyList<GameObject> objects)
     {
         foreach (var go in objects)
         {
@@ -58,6 +60,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void PrepareSwitchedOff(IReadOnlyList<GameObject> objects)
     {
+        // A body switched off with its object (a room's foes) is made as a pooled copy's is, its colliders' fixtures parked on it.
+        _scratchObjects.Clear();
+        foreach (var go in objects)
+            if (!go.IsDestroyed && !go.ActiveInHierarchy) _scratchObjects.Add(go);
+        Prepare(_scratchObjects);
+        _scratchObjects.Clear();
         foreach (var go in objects)
         {
             if (go.IsDestroyed || go.ActiveInHierarchy) continue;

@@ -73,9 +73,9 @@ public abstract class Collider : Component
     internal int UnmovedPass, MovedPass, NearMovedPass;
     internal int HitStart, HitCount;
 
-    /// <summary>Colliders whose fat boxes overlap this one's in Aether's broad phase, where either is a trigger (see PhysicsWorld.Near).</summary>
-    // Room for a busy spot's neighbours, so the list does not grow in a fight.
-    internal readonly List<Collider> Near = new(16);
+    // The first of the links to colliders whose fat boxes overlap this one's in Aether's broad phase,
+    // where either is a trigger, and how many there are (see PhysicsWorld.Near).
+    internal int NearFirst = -1, NearCount;
     internal int TurnStamp;
 
     private bool _appliedTrigger;

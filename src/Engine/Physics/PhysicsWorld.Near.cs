@@ -7,10 +7,20 @@ namespace Engine.Physics;
 // ours per moved collider. Aether pairs every proxy that got a new fat box (created, switched on, or
 // moved out of its old one) with every fat box it overlaps, inside its step; a pair with a trigger in it
 // is kept here until the two fat boxes part. Our exact pieces lie well inside the fat boxes, so any two
-// colliders whose pieces overlap are among each other's near ones.
+// colliders whose pieces overlap are among each other's near ones. Every collider's near ones are
+// links in one shared pool, so a zone that more come near than ever before takes room made once.
 public sealed partial class PhysicsWorld
 {
-    private readonly HashSet<long> _nearPairs = new(1024);
+    /// <summary>One near one of <see cref="Owner"/>: a link in its list, with the link back in the other's.</summary>
+    private struct NearLink
+    {
+        public Collider Owner, Other;
+        public int Next, Prev, Twin;
+    }
+
+    private NearLink[] _links = new NearLink[1024];
+    private int _linksUsed;
+    private int _freeLink = -1;
     private BroadphaseDelegate _aetherPair = null!;
 
     private void ListenForPairs()
@@ -28,26 +38,72 @@ public sealed partial class PhysicsWorld
             var ca = a.Collider;
             var cb = b.Collider;
             // Solid pairs are Aether's own; a trigger's status never changes without new fixtures, so new proxies.
-            if (ca != cb && (ca.AppliedTrigger || cb.AppliedTrigger) && _nearPairs.Add(PairKey(ca.Id, cb.Id)))
+            if (ca != cb && (ca.AppliedTrigger || cb.AppliedTrigger) && !AreNear(ca, cb))
             {
-                ca.Near.Add(cb);
-                cb.Near.Add(ca);
+                var x = NewLink(ca, cb);
+                var y = NewLink(cb, ca);
+                _links[x].Twin = y;
+                _links[y].Twin = x;
             }
         }
         _aetherPair(proxyA, proxyB);
     }
 
-    /// <summary>Lets the near one at <paramref name="index"/> in the collider's list go, from both lists, once their fat boxes parted.</summary>
-    private void DropIfParted(Collider c, int index)
+    private bool AreNear(Collider a, Collider b)
     {
-        var other = c.Near[index];
-        if (other.Body is not null && FatBoxesOverlap(c, other)) return;
-        var last = c.Near.Count - 1;
-        c.Near[index] = c.Near[last];
-        c.Near.RemoveAt(last);
-        other.Near.Remove(c);
-        _nearPairs.Remove(PairKey(c.Id, other.Id));
+        // Aether pairs the same two again whenever one gets a new fat box: look through the shorter list.
+        var (few, other) = a.NearCount <= b.NearCount ? (a, b) : (b, a);
+        for (var i = few.NearFirst; i >= 0; i = _links[i].Next)
+            if (_links[i].Other == other) return true;
+        return false;
     }
+
+    private int NewLink(Collider owner, Collider other)
+    {
+        int i;
+        if (_freeLink >= 0)
+        {
+            i = _freeLink;
+            _freeLink = _links[i].Next;
+        }
+        else
+        {
+            if (_linksUsed == _links.Length) Array.Resize(ref _links, _links.Length * 2);
+            i = _linksUsed++;
+        }
+        ref var link = ref _links[i];
+        link.Owner = owner;
+        link.Other = other;
+        link.Prev = -1;
+        link.Next = owner.NearFirst;
+        if (owner.NearFirst >= 0) _links[owner.NearFirst].Prev = i;
+        owner.NearFirst = i;
+        owner.NearCount++;
+        return i;
+    }
+
+    /// <summary>Takes the pair of link <paramref name="i"/> out of both colliders' lists.</summary>
+    private void DropPair(int i)
+    {
+        var twin = _links[i].Twin;
+        Unlink(i);
+        Unlink(twin);
+    }
+
+    private void Unlink(int i)
+    {
+        ref var link = ref _links[i];
+        if (link.Prev >= 0) _links[link.Prev].Next = link.Next;
+        else link.Owner.NearFirst = link.Next;
+        if (link.Next >= 0) _links[link.Next].Prev = link.Prev;
+        link.Owner.NearCount--;
+        link.Owner = link.Other = null!;
+        link.Next = _freeLink;
+        _freeLink = i;
+    }
+
+    /// <summary>Whether two near ones' fat boxes parted, so Aether pairs them anew before they can touch.</summary>
+    private bool Parted(Collider c, Collider other) => other.Body is null || !FatBoxesOverlap(c, other);
 
     private bool FatBoxesOverlap(Collider a, Collider b)
     {
@@ -71,11 +127,6 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider leaving the world is no one's near one any more; back in, its new proxies are paired anew.</summary>
     private void ForgetNear(Collider c)
     {
-        foreach (var other in c.Near)
-        {
-            other.Near.Remove(c);
-            _nearPairs.Remove(PairKey(c.Id, other.Id));
-        }
-        c.Near.Clear();
+        while (c.NearFirst >= 0) DropPair(c.NearFirst);
     }
 }

@@ -345,12 +345,14 @@ public sealed partial class PhysicsWorld
             c.HitStart = _hits.Count;
             // Pairs whose fat boxes parted are let go now and then, not looked for on every move.
             var prune = (c.Id & 7) == (_pass & 7);
-            for (var i = c.Near.Count - 1; i >= 0; i--)
+            for (var i = c.NearFirst; i >= 0;)
             {
-                var other = c.Near[i];
+                var other = _links[i].Other;
+                var next = _links[i].Next;
                 if (other.AppliedTrigger && other.UnmovedPass == _pass) other.NearMovedPass = _pass;
                 if (c.AppliedTrigger && TriggerTouches(c, other)) _hits.Add(other);
-                else if (prune) DropIfParted(c, i);
+                else if (prune && Parted(c, other)) DropPair(i);
+                i = next;
             }
             c.HitCount = _hits.Count - c.HitStart;
         }
@@ -361,11 +363,10 @@ public sealed partial class PhysicsWorld
             else if (c.NearMovedPass == _pass)
             {
                 _turn.Clear();
-                var near = c.Near;
-                for (var i = 0; i < near.Count; i++)
+                for (var i = c.NearFirst; i >= 0; i = _links[i].Next)
                 {
                     // A pair of two colliders that stood still touches as it did.
-                    var other = near[i];
+                    var other = _links[i].Other;
                     if (other.MovedPass != _pass) continue;
                     // A moved trigger has already tried this pair from its side, and the test is the same both ways.
                     if (other.AppliedTrigger ? HitsHold(other, c) : TriggerTouches(c, other)) _turn.Add(other);

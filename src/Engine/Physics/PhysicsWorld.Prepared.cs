@@ -31,10 +31,14 @@ public sealed partial class PhysicsWorld
             var components = go.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is not Collider { Body: null, ParkedOn: null } c) continue;
-                // A collider with no body above it gets a static body of its own when switched on.
+                if (components[i] is not Collider { Body: null, ParkedOn: null, KeptBody: null } c) continue;
                 var rb = BodyAbove(go);
-                if (rb?.Body is not { World: null } body) continue;
+                if (rb is null)
+                {
+                    ParkOnOwnBody(c);
+                    continue;
+                }
+                if (rb.Body is not { World: null } body) continue;
                 var n = c.BuildParts(MapFor(c, rb.Transform), _scratchParts);
                 c.DropSpare();
                 c.DropCurrent();
@@ -74,27 +78,32 @@ public sealed partial class PhysicsWorld
             {
                 if (components[i] is not Collider { Registered: false, Body: null, ParkedOn: null, KeptBody: null, IsDestroyed: false } c) continue;
                 var rb = BodyAbove(go);
-                Body body;
-                int n;
                 if (rb is null)
                 {
-                    body = new Body();
-                    n = c.BuildParts(MapFor(c), _scratchParts);
-                    _ownBodiesAhead++;
+                    ParkOnOwnBody(c);
+                    continue;
                 }
-                else
-                {
-                    if (rb.Body is not { World: not null } live) continue;
-                    body = live;
-                    n = c.BuildParts(MapFor(c, rb.Transform), _scratchParts);
-                    RoomForFixtures(live, n);
-                }
+                if (rb.Body is not { World: not null } live) continue;
+                var n = c.BuildParts(MapFor(c, rb.Transform), _scratchParts);
                 if (n == 0) continue;
+                RoomForFixtures(live, n);
                 MakeFixtures(c, n, body: null);
-                if (rb is not null) MakeMirrorSpare(c, n);
-                c.ParkedOn = body;
+                MakeMirrorSpare(c, n);
+                c.ParkedOn = live;
             }
         }
+    }
+
+    /// <summary>A collider with no body above gets a static body of its own when switched on: made now, out of the world, its fixtures parked on it.</summary>
+    private void ParkOnOwnBody(Collider c)
+    {
+        var n = c.BuildParts(MapFor(c, c.Transform), _scratchParts);
+        if (n == 0) return;
+        c.DropSpare();
+        c.DropCurrent();
+        MakeFixtures(c, n, body: null);
+        c.ParkedOn = new Body();
+        _ownBodiesAhead++;
     }
 
     // The copy is destroyed for the game while it waits, so the usual look-ups, which skip destroyed parts, would not see it.

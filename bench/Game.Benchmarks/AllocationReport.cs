@@ -14,6 +14,9 @@ internal static class AllocationReport
 {
     private const int FramesListed = 8;
 
+    // Frames are marked only for a runtime event trace (see FrameMarks), whose set-up allocates.
+    private static readonly bool MarkFrames = Environment.GetEnvironmentVariable("DOTNET_EnableEventPipe") == "1";
+
     public static int Run(string[] args)
     {
         var frames = 3000;
@@ -49,7 +52,7 @@ internal static class AllocationReport
         var coverage = new FightCoverage(fight);
         for (var i = 0; i < frames; i++)
         {
-            FrameMarks.Log.Frame(i);
+            if (MarkFrames) FrameMarks.Log.Frame(i);
             var before = GC.GetAllocatedBytesForCurrentThread();
             fight.Frame();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -78,6 +81,8 @@ internal static class AllocationReport
 /// Marks each measured frame for a runtime event trace, so the allocations it records with their stacks
 /// can be put to frames: run the report with DOTNET_EnableEventPipe=1, DOTNET_EventPipeOutputPath=FILE and
 /// DOTNET_EventPipeConfig='Microsoft-Windows-DotNETRuntime:0x1280001:5,EmberBlade-Frames:0xFFFFFFFF:5'.
+/// Made only then: an event source finishes setting itself up at a later call, allocating about 48 KB
+/// inside whatever frame that is.
 /// </summary>
 [System.Diagnostics.Tracing.EventSource(Name = "EmberBlade-Frames")]
 internal sealed class FrameMarks : System.Diagnostics.Tracing.EventSource

@@ -41,6 +41,9 @@ public static class Bindings
     }
 
     /// <summary>The keys an action answers to now (the player's choice, or the default).</summary>
+    /// <summary>Room in a list that will hold an action's keys or pad buttons, made at load so the first read of the bindings grows nothing.</summary>
+    public static void MakeRoom<T>(List<T> list) => list.EnsureCapacity(4);
+
     public static void KeysOf(SettingsStore settings, Binding binding, List<Key> into)
     {
         into.Clear();

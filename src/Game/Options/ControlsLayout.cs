@@ -45,10 +45,27 @@ public sealed class ControlsLayout : Component
 
     public bool InLayoutMode => layoutOverlay is not null && layoutOverlay.ActiveSelf;
 
-    protected override void OnFirstFrame()
+    // The tables the first frame fills, made at load: how many controls and graphics there are is known then.
+    protected override void OnCreate()
     {
         _homes = new Vector2[controls.Count];
         _scales = new Vector3[controls.Count];
+        var graphics = 0;
+        foreach (var control in controls)
+        {
+            if (control is null) continue;
+            _scratch.Clear();
+            control.GameObject.GetComponentsInChildren(_scratch, includeInactive: true);
+            graphics += _scratch.Count;
+        }
+        _scratch.Clear();
+        _alphas.EnsureCapacity(graphics);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (_homes.Length != controls.Count) _homes = new Vector2[controls.Count];
+        if (_scales.Length != controls.Count) _scales = new Vector3[controls.Count];
         for (var i = 0; i < controls.Count; i++)
         {
             _homes[i] = controls[i].anchoredPosition;

@@ -20,6 +20,12 @@ public sealed class ButtonKeys : Component
 
     private UiButton? _button;
 
+    protected override void OnCreate()
+    {
+        Bindings.MakeRoom(keys);
+        Bindings.MakeRoom(padButtons);
+    }
+
     protected override void OnFirstFrame()
     {
         _button = GetComponent<UiButton>();

@@ -37,6 +37,14 @@ public sealed class StickKeys : Component
     }
 
     /// <summary>Takes the current bindings (after a change in the options panel).</summary>
+    protected override void OnCreate()
+    {
+        Bindings.MakeRoom(left);
+        Bindings.MakeRoom(right);
+        Bindings.MakeRoom(up);
+        Bindings.MakeRoom(down);
+    }
+
     public void Reload()
     {
         if (!rebindable) return;

@@ -27,9 +27,10 @@ public sealed class OnewayPlatform : Component
     /// <summary>The drag stick and the jump button stand in for the down and jump keys.</summary>
     public bool touchControls = true;
 
-    private readonly List<Key> _downKeys = [];
-    private readonly List<Key> _jumpKeys = [];
-    private readonly List<PadButton> _jumpPad = [];
+    // Room for a binding's keys and buttons, so the first read of them grows nothing.
+    private readonly List<Key> _downKeys = new(4);
+    private readonly List<Key> _jumpKeys = new(4);
+    private readonly List<PadButton> _jumpPad = new(4);
     private bool _downWasHeld;
     private UiButton? _jumpButton;
 

@@ -39,7 +39,6 @@ public abstract class Component : SceneItem
         {
             if (_enabled == value || IsDestroyed) return;
             _enabled = value;
-            Runtime.NoteActivityChanged();
             Runtime.Lifecycle.OnEnabledChanged(this);
         }
     }

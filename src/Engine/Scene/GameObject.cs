@@ -79,7 +79,6 @@ public sealed class GameObject : SceneItem
     /// <summary>Takes up a change of the own flag or of the parent; the tree below follows.</summary>
     internal void RefreshActiveInTree()
     {
-        Runtime.NoteActivityChanged();
         var parent = Transform.Parent;
         var now = _activeSelf && (parent is null || parent.GameObject._activeInTree);
         if (now == _activeInTree) return;

@@ -106,7 +106,6 @@ internal sealed class Lifecycle
     /// <summary>Brings a freshly built tree to life: creation and activation steps, parents first.</summary>
     public void GoLive(GameObject root)
     {
-        _runtime.NoteActivityChanged();
         MarkLive(root);
         if (root.ActiveInHierarchy) ApplyActivation(root, true);
     }
@@ -187,6 +186,7 @@ internal sealed class Lifecycle
     private void Activate(Component c)
     {
         c.Activated = true;
+        if (!c.Started) _runtime.NoteWaiterActivated();
         Invoke(c, Step.Activate);
     }
 

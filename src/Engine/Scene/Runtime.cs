@@ -49,9 +49,8 @@ public sealed class Runtime : IDisposable
     private bool _listsHoldDestroyed;
     // Whether something may be asked to be destroyed at the end of this frame; most frames nothing is.
     private bool _destroyRequested;
-    // Grows with every change that may let a waiting component start (see RunFirstFrameSteps).
-    private long _activityVersion;
-    private long _firstFramePassVersion = -1;
+    // Whether a component waiting for its first frame was switched on since the last pass began (see RunFirstFrameSteps).
+    private bool _waiterActivated;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -151,15 +150,11 @@ public sealed class Runtime : IDisposable
     /// <summary>A pooled object taken up again joins the object list as a new one would.</summary>
     internal void RegisterRevived(GameObject go) => _objects.Add(go);
 
-    /// <summary>Something was added, switched on or off, moved in the tree, or asked to be destroyed.</summary>
-    internal void NoteActivityChanged() => _activityVersion++;
-
-    /// <summary>Grows with every change noted by <see cref="NoteActivityChanged"/>.</summary>
-    internal long ActivityVersion => _activityVersion;
+    /// <summary>A component that has not had its first frame became active and enabled: the next pass may start it.</summary>
+    internal void NoteWaiterActivated() => _waiterActivated = true;
 
     internal void RegisterComponent(Component c)
     {
-        NoteActivityChanged();
         _components.Add(c);
         _pendingFirstFrame.Add(c);
         if ((c.HandledSteps & StepSet.PhysicsStep) != 0) _physicsSteppers.Add(c);
@@ -218,7 +213,6 @@ public sealed class Runtime : IDisposable
         {
             item.IsDestroyRequested = true;
             _destroyRequested = true;
-            NoteActivityChanged();
         }
         _destroyQueue.Add((item, Time.GameTimeExact + Math.Max(0, delaySeconds), item.Uses));
     }
@@ -341,9 +335,11 @@ public sealed class Runtime : IDisposable
 
     private void RunFirstFrameSteps()
     {
-        // Nothing switched on, added or destroyed since the last pass began: every waiter still waits.
-        if (_pendingFirstFrame.Count == 0 || _activityVersion == _firstFramePassVersion) return;
-        _firstFramePassVersion = _activityVersion;
+        // A waiter starts only once it is active and enabled, which it becomes only through its
+        // activation: with none since the last pass began, every waiter still waits. Hit boxes and
+        // effects switched on and off in a fight have started long ago and cost no pass.
+        if (_pendingFirstFrame.Count == 0 || !_waiterActivated) return;
+        _waiterActivated = false;
         // Components created during a first-frame step wait for the next frame.
         var count = _pendingFirstFrame.Count;
         var kept = 0;
@@ -464,7 +460,6 @@ public sealed class Runtime : IDisposable
     private void DestroyObjectNow(GameObject go, bool mayPool)
     {
         if (go.IsDestroyed) return;
-        NoteActivityChanged();
         var pooling = mayPool && go.Pooled is { } copy && copy.Plan.CanTakeBack(copy, go);
         if (go.ActiveInHierarchy) go.SetActive(false);
         _destroyScratch.Clear();
@@ -500,7 +495,6 @@ public sealed class Runtime : IDisposable
     private void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
-        NoteActivityChanged();
         if (c.Activated) Lifecycle.Deactivate(c);
         if (c.Created) Lifecycle.Invoke(c, Step.Destroyed);
         c.IsDestroyed = true;

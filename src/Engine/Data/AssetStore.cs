@@ -79,15 +79,17 @@ public sealed class AssetStore
         return value;
     }
 
+    /// <summary>Whether assets of <paramref name="type"/> are read by their file's head, which can be read ahead.</summary>
+    internal bool IsReadByHead(Type type) => _readByHead.Contains(type);
+
     /// <summary>
-    /// Level data names an asset of <paramref name="type"/> at <paramref name="path"/> (a part of a file
-    /// after '#'): the head of an asset read by its head is read on a worker while the loader goes on, so
-    /// that its file's opening costs the load nothing when the asset is loaded. Whatever fails there is
-    /// dropped: loading the asset reads the file again and reports the fault.
+    /// Level data names an asset read by its head (<see cref="IsReadByHead"/>) at <paramref name="path"/>
+    /// (a part of a file after '#'): the head is read on a worker while the loader goes on, so that its
+    /// file's opening costs the load nothing when the asset is loaded. Whatever fails there is dropped:
+    /// loading the asset reads the file again and reports the fault.
     /// </summary>
-    internal void ReadAhead(Type type, string path)
+    internal void ReadAhead(string path)
     {
-        if (!_readByHead.Contains(type)) return;
         var hash = path.IndexOf('#');
         if (!ContentPaths.TryNormalize(hash < 0 ? path : path[..hash], out var file, out _) || !_askedAhead.Add(file)) return;
         _toReadAhead.Enqueue(file);

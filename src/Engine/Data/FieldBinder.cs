@@ -119,28 +119,58 @@ public static class FieldBinder
     /// <summary>The type of the member of <paramref name="type"/> that level data sets under the name of <paramref name="property"/>, or null when there is none.</summary>
     internal static Type? FieldType(Type type, JsonProperty property) => Find(MembersOf(type), property)?.Type;
 
+    /// <summary>What kind of value a field type holds, found once per type: a load reads thousands of fields.</summary>
+    private enum ValueKind { String, Bool, Number, Enum, Vector, Color, LayerMask, GameObject, Transform, Component, Template, Other }
+
+    private readonly record struct TypeShape(ValueKind Kind, Type Type, bool Nullable);
+
+    private static readonly ConcurrentDictionary<Type, TypeShape> Shapes = new();
+
+    private static TypeShape ShapeOf(Type declared) => Shapes.GetOrAdd(declared, static declared =>
+    {
+        var nullable = Nullable.GetUnderlyingType(declared);
+        var type = nullable ?? declared;
+        var kind =
+            type == typeof(string) ? ValueKind.String :
+            type == typeof(bool) ? ValueKind.Bool :
+            IsNumber(type) ? ValueKind.Number :
+            type.IsEnum ? ValueKind.Enum :
+            type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) ? ValueKind.Vector :
+            type == typeof(Color) ? ValueKind.Color :
+            type == typeof(LayerMask) ? ValueKind.LayerMask :
+            type == typeof(GameObject) ? ValueKind.GameObject :
+            type == typeof(Transform) ? ValueKind.Transform :
+            typeof(Component).IsAssignableFrom(type) ? ValueKind.Component :
+            type == typeof(Template) ? ValueKind.Template :
+            ValueKind.Other;
+        return new TypeShape(kind, type, !declared.IsValueType || nullable is not null);
+    });
+
     /// <summary>Reads one JSON value as a value of <paramref name="type"/>; <paramref name="field"/> names it in errors.</summary>
     public static object? Read(Type type, JsonElement value, BindContext context, string field)
     {
-        var nullable = Nullable.GetUnderlyingType(type);
+        var shape = ShapeOf(type);
         if (value.ValueKind == JsonValueKind.Null)
         {
-            if (!type.IsValueType || nullable is not null) return null;
+            if (shape.Nullable) return null;
             throw Fail(context, field, $"null is not a {Friendly(type)}");
         }
-        if (nullable is not null) type = nullable;
+        type = shape.Type;
 
-        if (type == typeof(string)) return value.ValueKind == JsonValueKind.String ? value.GetString() : throw Expected(context, field, "a string", value);
-        if (type == typeof(bool)) return value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : throw Expected(context, field, "true or false", value);
-        if (IsNumber(type)) return ReadNumber(type, value, context, field);
-        if (type.IsEnum) return ReadEnum(type, value, context, field);
-        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion)) return ReadVector(type, value, context, field);
-        if (type == typeof(Color)) return ReadColor(value, context, field);
-        if (type == typeof(LayerMask)) return ReadLayerMask(value, context, field);
-        if (type == typeof(GameObject)) return ResolveObject(value, context, field);
-        if (type == typeof(Transform)) return ResolveObject(value, context, field).Transform;
-        if (typeof(Component).IsAssignableFrom(type)) return ResolveComponent(type, value, context, field);
-        if (type == typeof(Template)) return ResolveTemplate(value, context, field);
+        switch (shape.Kind)
+        {
+            case ValueKind.String: return value.ValueKind == JsonValueKind.String ? value.GetString() : throw Expected(context, field, "a string", value);
+            case ValueKind.Bool: return value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : throw Expected(context, field, "true or false", value);
+            case ValueKind.Number: return ReadNumber(type, value, context, field);
+            case ValueKind.Enum: return ReadEnum(type, value, context, field);
+            case ValueKind.Vector: return ReadVector(type, value, context, field);
+            case ValueKind.Color: return ReadColor(value, context, field);
+            case ValueKind.LayerMask: return ReadLayerMask(value, context, field);
+            case ValueKind.GameObject: return ResolveObject(value, context, field);
+            case ValueKind.Transform: return ResolveObject(value, context, field).Transform;
+            case ValueKind.Component: return ResolveComponent(type, value, context, field);
+            case ValueKind.Template: return ResolveTemplate(value, context, field);
+        }
         if (context.Runtime.Assets.CanLoad(type)) return ReadAsset(type, value, context, field);
         if (type.IsArray) return ReadArray(type.GetElementType()!, value, context, field);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(type, value, context, field);

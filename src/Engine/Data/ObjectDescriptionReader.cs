@@ -225,14 +225,14 @@ internal sealed class ObjectDescriptionReader
     {
         if (value.ValueKind == JsonValueKind.String)
         {
-            _assets.ReadAhead(type, value.GetString()!);
+            if (_assets.IsReadByHead(type)) _assets.ReadAhead(value.GetString()!);
             return;
         }
-        if (value.ValueKind != JsonValueKind.Array) return;
-        var element = type.IsArray ? type.GetElementType() : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
-        if (element is null) return;
+        if (value.ValueKind != JsonValueKind.Array || !type.IsArray && !type.IsGenericType) return;
+        var element = type.IsArray ? type.GetElementType() : type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+        if (element is null || !_assets.IsReadByHead(element)) return;
         foreach (var item in value.EnumerateArray())
-            if (item.ValueKind == JsonValueKind.String) _assets.ReadAhead(element, item.GetString()!);
+            if (item.ValueKind == JsonValueKind.String) _assets.ReadAhead(item.GetString()!);
     }
 
     private static bool ReadEnabled(JsonElement value, string file, string path, string typeName) =>

@@ -21,11 +21,8 @@ public static class FieldBinder
     private static readonly ConcurrentDictionary<Type, Dictionary<string, Member>> Members = new();
     private static readonly ConcurrentDictionary<Type, Dictionary<string, object>> EnumValues = new();
 
-    /// <summary>The keys of a component in level data that are not its fields.</summary>
-    internal static readonly string[] ComponentKeys = ["type", "enabled"];
-
     /// <summary>A bindable field or property.</summary>
-    private sealed record Member(string Name, Type Type, Action<object, object?> Set, bool NamesSortingLayer = false);
+    internal sealed record Member(string Name, Type Type, Action<object, object?> Set, bool NamesSortingLayer = false);
 
     /// <summary>Binds every property of <paramref name="fields"/> (except the names in <paramref name="skip"/>) to a member of <paramref name="target"/>.</summary>
     public static void Bind(object target, JsonElement fields, BindContext context, params string[] skip)
@@ -44,17 +41,31 @@ public static class FieldBinder
             throw Fail(context, field, message);
     }
 
-    /// <summary>The members named by <paramref name="fields"/> (but those in <paramref name="skip"/>), with their values, in order; an unknown name is an error.</summary>
-    internal static List<(string Name, Type Type, Action<object, object?> Set, JsonElement Value)> Fields(Type target, JsonElement fields, BindContext context, params string[] skip)
+    /// <summary>
+    /// Binds a field set whose members were found when it was read: <paramref name="members"/> holds one
+    /// for each property of <paramref name="fields"/> in order, null for a key that is no field.
+    /// </summary>
+    internal static void Bind(object target, JsonElement fields, Member?[] members, BindContext context)
     {
-        if (fields.ValueKind != JsonValueKind.Object)
-            throw new LevelDataException(context.Describe("", $"expected an object of fields, got {Describe(fields)}"));
-        var members = MembersOf(target);
-        var result = new List<(string, Type, Action<object, object?>, JsonElement)>();
+        var i = 0;
         foreach (var property in fields.EnumerateObject())
         {
-            if (Skipped(property, skip)) continue;
-            var member = Find(members, property) ?? throw NoField(context, target, property);
+            if (members[i++] is not { } member) continue;
+            CheckSortingLayer(member, property.Value, context, member.Name);
+            member.Set(target, Read(member.Type, property.Value, context, member.Name));
+        }
+        if (target is ICheckedLevelData checkedData && checkedData.CheckLevelData() is var (field, message))
+            throw Fail(context, field, message);
+    }
+
+    /// <summary>The members of a field set found when it was read (see <see cref="Bind(object, JsonElement, Member?[], BindContext)"/>), with their values, in order.</summary>
+    internal static List<(string Name, Type Type, Action<object, object?> Set, JsonElement Value)> Fields(JsonElement fields, Member?[] members, BindContext context)
+    {
+        var result = new List<(string, Type, Action<object, object?>, JsonElement)>(members.Length);
+        var i = 0;
+        foreach (var property in fields.EnumerateObject())
+        {
+            if (members[i++] is not { } member) continue;
             CheckSortingLayer(member, property.Value, context, member.Name);
             result.Add((member.Name, member.Type, member.Set, property.Value));
         }
@@ -116,8 +127,8 @@ public static class FieldBinder
     /// <summary>Whether <paramref name="type"/> has a member that level data can set under <paramref name="name"/>.</summary>
     public static bool HasField(Type type, string name) => MembersOf(type).ContainsKey(name);
 
-    /// <summary>The type of the member of <paramref name="type"/> that level data sets under the name of <paramref name="property"/>, or null when there is none.</summary>
-    internal static Type? FieldType(Type type, JsonProperty property) => Find(MembersOf(type), property)?.Type;
+    /// <summary>The member of <paramref name="type"/> that level data sets under the name of <paramref name="property"/>, or null when there is none.</summary>
+    internal static Member? FindMember(Type type, JsonProperty property) => Find(MembersOf(type), property);
 
     /// <summary>What kind of value a field type holds, found once per type: a load reads thousands of fields.</summary>
     private enum ValueKind { String, Bool, Number, Enum, Vector, Color, LayerMask, GameObject, Transform, Component, Template, Other }

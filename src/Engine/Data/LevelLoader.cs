@@ -18,12 +18,17 @@ public sealed class LevelLoader
     // While templates are checked: every template looked up, so the check reaches what they refer to.
     private List<Template>? _noted;
     private readonly ObjectDescriptionReader _reader;
+    private static readonly Func<string, GameObject?>?[][] InScene = [[], [null], [null, null], [null, null, null]];
 
     internal LevelLoader(Runtime runtime)
     {
         _runtime = runtime;
         _reader = new ObjectDescriptionReader(runtime.Registry, runtime.Assets, TemplateCopy);
+        TemplateLoader = LoadTemplate;
     }
+
+    /// <summary><see cref="LoadTemplate"/> as the one delegate every field set's context shares.</summary>
+    internal Func<string, Template> TemplateLoader { get; }
 
     /// <summary>The template at a content path, e.g. "templates/bullet.json".</summary>
     public Template LoadTemplate(string path)
@@ -112,9 +117,7 @@ public sealed class LevelLoader
             {
                 var component = go.AddComponent(c.Type);
                 if (c.Enabled == false) component.Enabled = false;
-                var scopes = new Func<string, GameObject?>?[c.FieldSets.Count];
-                for (var i = 0; i < scopes.Length; i++) scopes[i] = TemplateCopyOf(copies, c.FieldSets[i].File);
-                batch.Bindings.Add((component, c, path, scopes));
+                batch.Bindings.Add((component, c, path, ScopesOf(c, copies)));
             }
             foreach (var child in description.Children) Build(child, scene, go.Transform, batch, path, copies);
             if (description.TemplateFiles.Count > 0) copies.RemoveAt(copies.Count - 1);
@@ -137,15 +140,15 @@ public sealed class LevelLoader
         {
             for (var i = 0; i < scopes.Length; i++)
             {
-                var (fields, file) = description.FieldSets[i];
+                var (fields, file, members) = description.FieldSets[i];
                 var context = new BindContext(_runtime, file)
                 {
                     ObjectPath = path,
                     Component = description.TypeName,
                     ResolveObject = scopes[i] ?? resolveInScene ?? (static _ => null),
-                    ResolveTemplate = LoadTemplate,
+                    ResolveTemplate = TemplateLoader,
                 };
-                FieldBinder.Bind(component, fields, context, FieldBinder.ComponentKeys);
+                FieldBinder.Bind(component, fields, members, context);
             }
         }
     }
@@ -220,6 +223,16 @@ public sealed class LevelLoader
             foreach (var next in level.Refers) queue.Enqueue(next);
             foreach (var next in level.PlannedTemplates()) queue.Enqueue(next);
         }
+    }
+
+    /// <summary>How paths resolve in each field set of a component; most objects lie in no copy of a template, and share one array of nulls.</summary>
+    private static Func<string, GameObject?>?[] ScopesOf(ComponentDescription c, List<(List<string> Files, Func<string, GameObject?> Resolve)> copies)
+    {
+        var count = c.FieldSets.Count;
+        if (copies.Count == 0 && count < InScene.Length) return InScene[count];
+        var scopes = new Func<string, GameObject?>?[count];
+        for (var i = 0; i < count; i++) scopes[i] = TemplateCopyOf(copies, c.FieldSets[i].File);
+        return scopes;
     }
 
     /// <summary>Paths written in a template file, resolved inside a copy of it: "." is the copy itself.</summary>

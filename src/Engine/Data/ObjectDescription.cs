@@ -10,8 +10,11 @@ internal sealed class ComponentDescription
     public required Type Type { get; init; }
     public bool? Enabled { get; set; }
 
-    /// <summary>Field sets in the order they apply: a template's first, then each override.</summary>
-    public List<(JsonElement Fields, string File)> FieldSets { get; init; } = new(1);
+    /// <summary>
+    /// Field sets in the order they apply: a template's first, then each override; with the member each
+    /// property sets, found when the file was read (null for "type" and "enabled").
+    /// </summary>
+    public List<(JsonElement Fields, string File, FieldBinder.Member?[] Members)> FieldSets { get; init; } = new(1);
 
     public ComponentDescription Clone() => new() { TypeName = TypeName, Type = Type, Enabled = Enabled, FieldSets = new(FieldSets) };
 }

@@ -160,8 +160,7 @@ internal sealed class ObjectDescriptionReader
             throw new LevelDataException($"{file}: object '{path}': unknown component type '{JsonFile.Shown(typeName)}' (not one of the game's components)");
         var description = new ComponentDescription { TypeName = typeName, Type = type };
         if (json.TryGetProperty("enabled", out var enabled)) description.Enabled = ReadEnabled(enabled, file, path, typeName);
-        CheckFieldNames(type, typeName, json, file, path);
-        description.FieldSets.Add((json, file));
+        description.FieldSets.Add((json, file, CheckFieldNames(type, typeName, json, file, path)));
         return description;
     }
 
@@ -194,30 +193,34 @@ internal sealed class ObjectDescriptionReader
                 if (change.Value.ValueKind != JsonValueKind.Object)
                     throw new LevelDataException($"{file}: object '{targetPath}', component {typeName}: an override must be an object of fields");
                 if (change.Value.TryGetProperty("enabled", out var enabled)) component.Enabled = ReadEnabled(enabled, file, targetPath, typeName);
-                CheckFieldNames(component.Type, typeName, change.Value, file, targetPath);
-                component.FieldSets.Add((change.Value, file));
+                component.FieldSets.Add((change.Value, file, CheckFieldNames(component.Type, typeName, change.Value, file, targetPath)));
             }
             ApplyObjectKeys(target, keys, file, targetPath);
         }
     }
 
     /// <summary>
-    /// Field names are checked when the file is read, so a typo fails the load, not a later copy. The
-    /// assets the fields name are read ahead (<see cref="AssetStore.ReadAhead"/>).
+    /// Field names are checked when the file is read, so a typo fails the load, not a later copy; the
+    /// members found are kept for binding. The assets the fields name are read ahead (<see cref="AssetStore.ReadAhead"/>).
     /// </summary>
-    private void CheckFieldNames(Type type, string typeName, JsonElement json, string file, string path)
+    private FieldBinder.Member?[] CheckFieldNames(Type type, string typeName, JsonElement json, string file, string path)
     {
+        var members = new FieldBinder.Member?[json.GetPropertyCount()];
+        var i = 0;
         foreach (var field in json.EnumerateObject())
         {
+            var at = i++;
             if (field.NameEquals("type"u8) || field.NameEquals("enabled"u8)) continue;
-            if (FieldBinder.FieldType(type, field) is { } fieldType)
+            if (FieldBinder.FindMember(type, field) is { } member)
             {
-                ReadAhead(fieldType, field.Value);
+                members[at] = member;
+                ReadAhead(member.Type, field.Value);
                 continue;
             }
             var name = field.Name;
             throw new LevelDataException($"{file}: object '{path}', component {typeName}, field '{JsonFile.Shown(name)}': {typeName} has no field named '{JsonFile.Shown(name)}'");
         }
+        return members;
     }
 
     /// <summary>A field of an asset type, or an array or list of them, names the asset by its content path.</summary>

@@ -78,16 +78,16 @@ internal sealed partial class TemplatePlan
         for (var ci = 0; ci < d.Components.Count; ci++)
         {
             var component = d.Components[ci];
-            foreach (var (fields, file) in component.FieldSets)
+            foreach (var (fields, file, members) in component.FieldSets)
             {
                 var scope = ScopeOf(index, file, descriptions);
                 var context = new BindContext(_runtime, file)
                 {
                     ObjectPath = _objects[index].Path,
                     Component = component.TypeName,
-                    ResolveTemplate = loader.LoadTemplate,
+                    ResolveTemplate = loader.TemplateLoader,
                 };
-                foreach (var (name, type, set, value) in FieldBinder.Fields(component.Type, fields, context, FieldBinder.ComponentKeys))
+                foreach (var (name, type, set, value) in FieldBinder.Fields(fields, members, context))
                     _fields.Add(Plan(index, ci, type, set, value, context, name, scope));
             }
         }

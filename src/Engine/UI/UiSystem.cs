@@ -238,6 +238,35 @@ public sealed class UiSystem
         Visit(canvas.GameObject, rect, canvas);
     }
 
+    /// <summary>
+    /// When a level goes live: each canvas's lists get room for every graphic, bar and button below it,
+    /// switched-off panels' too, so its first layout and a panel opened later grow none of them.
+    /// </summary>
+    internal static void ReserveForPlay(IReadOnlyList<GameObject> objects)
+    {
+        var graphics = new List<Graphic>();
+        var sliders = new List<Slider>();
+        var buttons = new List<UiButton>();
+        foreach (var go in objects)
+        {
+            if (go.IsDestroyed) continue;
+            var comps = go.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Canvas canvas) continue;
+                go.GetComponentsInChildren(graphics, includeInactive: true);
+                go.GetComponentsInChildren(sliders, includeInactive: true);
+                go.GetComponentsInChildren(buttons, includeInactive: true);
+                canvas.Graphics.EnsureCapacity(graphics.Count);
+                if (sliders.Count > 0) (canvas.Sliders ??= new(sliders.Count)).EnsureCapacity(sliders.Count);
+                if (buttons.Count > 0) (canvas.Buttons ??= new(buttons.Count)).EnsureCapacity(buttons.Count);
+                graphics.Clear();
+                sliders.Clear();
+                buttons.Clear();
+            }
+        }
+    }
+
     private static bool SlidersStale(Canvas canvas)
     {
         var sliders = canvas.Sliders;

@@ -344,9 +344,10 @@ public sealed partial class PlayerMovement : Component
         blueSlider!.Value = blue / maxBlue;
     }
 
-    // A fight goes up and down the same few numbers: each "value/max" text is made once.
+    // A fight goes up and down the same few numbers: each "value/max" text is made once, in a table sized
+    // for all it keeps, so a new number does not grow it.
     private const int MaxReadouts = 256;
-    private readonly Dictionary<(float, float), string> _readouts = new();
+    private readonly Dictionary<(float, float), string> _readouts = new(MaxReadouts);
 
     private string Readout(float value, float max)
     {

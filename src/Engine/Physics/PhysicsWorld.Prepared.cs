@@ -9,7 +9,7 @@ namespace Engine.Physics;
 // switched-off hit box's do. A copy spawned turned or stretched otherwise builds its fixtures anew.
 public sealed partial class PhysicsWorld
 {
-    // Bodies made ahead for pooled copies and for switched-off colliders, counted in when Aether's lists are sized.
+    // Bodies made ahead for pooled copies and for switched-off colliders since Aether's lists were last sized.
     private int _preparedBodies, _ownBodiesAhead;
 
     private readonly List<GameObject> _scratchObjects = new();
@@ -106,7 +106,8 @@ public sealed partial class PhysicsWorld
         _ownBodiesAhead++;
     }
 
-    // The copy is destroyed for the game while it waits, so the usual look-ups, which skip destroyed parts, would not see it.
+    // A pooled copy is destroyed for the game while it waits, and a switched-off object's parts are not
+    // active, so the usual look-ups, which skip both, would not see the body.
     private static Rigidbody2D? BodyAbove(GameObject go)
     {
         for (var t = go.Transform; t is not null; t = t.Parent)
@@ -166,7 +167,7 @@ public sealed partial class PhysicsWorld
         _colliders.EnsureCapacity(2 * _colliders.Count + 64);
     }
 
-    internal void SizeSolver()
+    internal void SizeAether()
     {
         if (BodyListField?.GetValue(_world.BodyList) is List<Body> bodyList) bodyList.EnsureCapacity(bodyList.Count + _preparedBodies + _ownBodiesAhead + 16);
         SizeBroadPhase(Math.Max(256, 4 * _world.BodyList.Count));
@@ -175,7 +176,11 @@ public sealed partial class PhysicsWorld
         var island = _world.Island;
         island.Reset(bodies, contacts, Math.Max(16, _world.JointList.Count * 2), _world.ContactManager);
         island.Clear();
-        if (SolverField?.GetValue(island) is not ContactSolver solver || solver._velocityConstraints?.Length >= contacts) return;
+        if (SolverField?.GetValue(island) is not ContactSolver solver || solver._velocityConstraints?.Length >= contacts)
+        {
+            _preparedBodies = _ownBodiesAhead = 0;
+            return;
+        }
         var velocity = new ContactVelocityConstraint[contacts];
         var position = new ContactPositionConstraint[contacts];
         for (var i = 0; i < contacts; i++)
@@ -185,5 +190,6 @@ public sealed partial class PhysicsWorld
         }
         solver._velocityConstraints = velocity;
         solver._positionConstraints = position;
+        _preparedBodies = _ownBodiesAhead = 0;
     }
 }

@@ -195,10 +195,11 @@ public sealed class SceneManager
         ActiveScene = load.Scene!;
         foreach (var root in load.Roots)
             if (!root.IsDestroyed) _runtime.Lifecycle.GoLive(root);
+        // What play would make at its first use is made now, so a fight from the first frame on allocates nothing.
         _runtime.Physics.PrepareSwitchedOff(_runtime.Objects);
         Animation.AnimationSystem.PrepareReceivers(_runtime.Objects);
         _runtime.DelayedCalls.Prepare(_runtime.Objects);
-        _runtime.Physics.SizeSolver();
+        _runtime.Physics.SizeAether();
         _runtime.ReserveForPlay();
         load.Operation.Progress = 1f;
         load.Operation.IsDone = true;

@@ -5,7 +5,7 @@ using Engine.Data;
 namespace Game.Benchmarks;
 
 /// <summary>
-/// A fresh load of each real level (a new runtime, the scene and everything it references) against
+/// A fresh load of each real level and boss stage (a new runtime, the scene and everything it references) against
 /// reading and checking the same JSON files alone, the least any load has to do. Goal: a load at most
 /// twice its files' parsing.
 /// </summary>
@@ -14,7 +14,7 @@ public class LoadBenchmarks
 {
     private string[] _files = [];
 
-    [Params("level1", "level2", "level3")]
+    [Params("level1", "level2", "level3", "arena", "furnace", "shrine")]
     public string Level { get; set; } = "level1";
 
     [GlobalSetup]

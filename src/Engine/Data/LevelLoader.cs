@@ -246,7 +246,7 @@ public sealed class LevelLoader
         return null;
     }
 
-    private ObjectDescription TemplateCopy(string path) => TemplateDescription(Normalize(path)).DeepClone();
+    private ObjectDescription TemplateCopy(string path) => TemplateDescription(Normalize(path)).CopyToChange();
 
     private ObjectDescription TemplateDescription(string key)
     {
@@ -258,6 +258,8 @@ public sealed class LevelLoader
         {
             var description = _reader.Read(_runtime.Assets.ReadJson(key), key, "", templateRoot: true);
             description.TemplateFiles.Add(key);
+            // Its copies share it, and change only copies of the parts they change.
+            description.Freeze();
             _templateDescriptions[key] = description;
             return description;
         }

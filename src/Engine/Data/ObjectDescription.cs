@@ -41,30 +41,49 @@ internal sealed class ObjectDescription
     /// <summary>The file that wrote this object (a template's file for copied parts).</summary>
     public required string File { get; set; }
 
-    public ObjectDescription DeepClone()
+    /// <summary>Part of a template's kept description, which its copies share: a copy changes its own copy of it (<see cref="FindPathToChange"/>).</summary>
+    public bool Frozen { get; private set; }
+
+    /// <summary>Marks this object and all below it as a template's kept description.</summary>
+    public void Freeze()
+    {
+        if (Frozen) return;
+        Frozen = true;
+        foreach (var child in Children) child.Freeze();
+    }
+
+    /// <summary>
+    /// A copy whose changes do not reach this one: its own components and lists, the children shared
+    /// until one is changed. A scene names a template far more often than it changes what lies inside it.
+    /// </summary>
+    public ObjectDescription CopyToChange()
     {
         var copy = new ObjectDescription
         {
             Name = Name, Tag = Tag, Layer = Layer, Active = Active, Position = Position, Rotation = Rotation, Scale = Scale, File = File, Pool = Pool,
             TemplateFiles = new(TemplateFiles),
+            Components = new(Components.Count),
+            Children = new(Children),
         };
         foreach (var c in Components) copy.Components.Add(c.Clone());
-        foreach (var child in Children) copy.Children.Add(child.DeepClone());
         return copy;
     }
 
-    /// <summary>The object at a path below this one ("" is this one), or null.</summary>
-    public ObjectDescription? FindPath(string path)
+    /// <summary>
+    /// The object at a path below this one ("" is this one), or null. A shared part of a template on the
+    /// way is copied first (<see cref="CopyToChange"/>), so what is found can be changed.
+    /// </summary>
+    public ObjectDescription? FindPathToChange(string path)
     {
         if (path.Length == 0 || path == ".") return this;
         var current = this;
         foreach (var part in path.Split('/'))
         {
-            ObjectDescription? next = null;
-            foreach (var child in current.Children)
-                if (child.Name == part) { next = child; break; }
-            if (next is null) return null;
-            current = next;
+            var children = current.Children;
+            var at = children.FindIndex(child => child.Name == part);
+            if (at < 0) return null;
+            if (children[at].Frozen) children[at] = children[at].CopyToChange();
+            current = children[at];
         }
         return current;
     }

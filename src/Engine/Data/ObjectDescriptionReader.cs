@@ -78,7 +78,7 @@ internal sealed class ObjectDescriptionReader
             description.Pool = count;
         }
 
-        if (keys.Overrides.ValueKind != JsonValueKind.Undefined) ApplyOverrides(description.FindPath, keys.Overrides, file, path, $"object '{path}'");
+        if (keys.Overrides.ValueKind != JsonValueKind.Undefined) ApplyOverrides(description.FindPathToChange, keys.Overrides, file, path, $"object '{path}'");
         return description;
     }
 
@@ -94,7 +94,7 @@ internal sealed class ObjectDescriptionReader
         ApplyOverrides(
             p => p.Length == 0 || p == "."
                 ? throw new LevelDataException($"{file}: {owner}: an override names an included object by its path (\"Hero\", \"Hero/Child\"), not \"\"")
-                : holder.FindPath(p),
+                : holder.FindPathToChange(p),
             overrides, file, "", owner);
     }
 

@@ -32,6 +32,8 @@ public sealed class ComponentRegistry
             }
             return ([.. c], [.. b]);
         });
+        _byName.EnsureCapacity(_byName.Count + components.Length);
+        _behaviours.EnsureCapacity(_behaviours.Count + behaviours.Length);
         foreach (var type in components) Add(_byName, type);
         foreach (var type in behaviours) Add(_behaviours, type);
         return this;

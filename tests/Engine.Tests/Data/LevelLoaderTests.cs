@@ -78,7 +78,8 @@ public sealed class LevelLoaderTests : IDisposable
                 """)
             .Scenes(("s", """
                 { "objects": [ { "template": "templates/big.json", "name": "Boss", "position": [4, 0, 0],
-                                 "overrides": { "Eye": { "Sample": { "speed": 2 } } } } ] }
+                                 "overrides": { "Eye": { "Sample": { "speed": 2 } } } },
+                               { "template": "templates/big.json", "name": "Minion" }, { "template": "templates/base.json", "name": "Plain" } ] }
                 """));
         using var runtime = _content.CreateRuntime();
 
@@ -92,6 +93,13 @@ public sealed class LevelLoaderTests : IDisposable
         Assert.Same(eye, s.target);
         Assert.False(eye.ActiveSelf);
         Assert.Equal(("big eye", 2f), (eye.GetComponent<Sample>()!.text, eye.GetComponent<Sample>()!.speed));
+
+        // What one copy overrides stays in that copy: the other copies share the template's reading.
+        foreach (var (name, text, active) in new[] { ("Minion", "big eye", false), ("Plain", "eye", true) })
+        {
+            var other = runtime.FindByPath(name)!.Transform.Find("Eye")!.GameObject;
+            Assert.Equal((text, 0f, active), (other.GetComponent<Sample>()!.text, other.GetComponent<Sample>()!.speed, other.ActiveSelf));
+        }
     }
 
     [Fact]

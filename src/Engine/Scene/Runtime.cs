@@ -424,7 +424,7 @@ public sealed class Runtime : IDisposable
         Reserve(_lateSteppers);
         Physics.ReserveForPlay();
         Animation.ReserveForPlay();
-        UI.UiSystem.ReserveForPlay(_objects);
+        Ui.ReserveForPlay(_components);
 
         static void Reserve<T>(List<T> list, int least = 0) => list.EnsureCapacity(Math.Max(least, 2 * list.Count + 64));
     }

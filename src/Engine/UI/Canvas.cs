@@ -118,6 +118,33 @@ public sealed class Canvas : Component
 
     internal void NoteLayoutChanged() => LayoutChanged = true;
 
+    /// <summary>Sizes the walk's lists for the whole tree below, switched-off parts included, so walks in play allocate nothing; gives the graphics' count.</summary>
+    internal int MakeRoom()
+    {
+        int graphics = 0, sliders = 0, buttons = 0;
+        Count(GameObject, ref graphics, ref sliders, ref buttons);
+        Graphics.EnsureCapacity(graphics);
+        if (sliders > 0) (Sliders ??= new(sliders)).EnsureCapacity(sliders);
+        if (buttons > 0) (Buttons ??= new(buttons)).EnsureCapacity(buttons);
+        return graphics;
+    }
+
+    private static void Count(GameObject go, ref int graphics, ref int sliders, ref int buttons)
+    {
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Graphic: graphics++; break;
+                case Slider: sliders++; break;
+                case UiButton: buttons++; break;
+            }
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Count(children[i].GameObject, ref graphics, ref sliders, ref buttons);
+    }
+
     protected internal override void OnCreate()
     {
         _ = Rect;

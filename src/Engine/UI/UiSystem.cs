@@ -116,6 +116,8 @@ public sealed class UiSystem
     {
         canvas.ActivationIndex = _canvasCounter++;
         canvas.TreeChanged = true;
+        // A canvas inside another is walked as part of it and needs no lists of its own.
+        if (canvas.IsRoot) _ = canvas.MakeRoom();
         _canvases.Add(canvas);
         _canvasesChanged = true;
         HierarchyVersion++;
@@ -142,6 +144,18 @@ public sealed class UiSystem
         if (from is not null) NoteTreeChanged(from);
         NoteTreeChanged(go);
         HierarchyVersion++;
+    }
+
+    /// <summary>
+    /// When a level goes live: every root canvas, switched on or not, sizes its lists, and the draw list
+    /// makes room for twice what they hold, so panels and bars first shown in play grow nothing.
+    /// </summary>
+    internal void ReserveForPlay(List<Component> components)
+    {
+        var graphics = 0;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Canvas { IsDestroyed: false } canvas && canvas.IsRoot) graphics += canvas.MakeRoom();
+        _drawList.EnsureCapacity(2 * graphics + 64);
     }
 
     /// <summary>Tells the outermost canvas above an object (or on it) that its tree changed there.</summary>
@@ -236,35 +250,6 @@ public sealed class UiSystem
         canvas.Sliders?.Clear();
         canvas.Buttons?.Clear();
         Visit(canvas.GameObject, rect, canvas);
-    }
-
-    /// <summary>
-    /// When a level goes live: each canvas's lists get room for every graphic, bar and button below it,
-    /// switched-off panels' too, so its first layout and a panel opened later grow none of them.
-    /// </summary>
-    internal static void ReserveForPlay(IReadOnlyList<GameObject> objects)
-    {
-        var graphics = new List<Graphic>();
-        var sliders = new List<Slider>();
-        var buttons = new List<UiButton>();
-        foreach (var go in objects)
-        {
-            if (go.IsDestroyed) continue;
-            var comps = go.Components;
-            for (var i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is not Canvas canvas) continue;
-                go.GetComponentsInChildren(graphics, includeInactive: true);
-                go.GetComponentsInChildren(sliders, includeInactive: true);
-                go.GetComponentsInChildren(buttons, includeInactive: true);
-                canvas.Graphics.EnsureCapacity(graphics.Count);
-                if (sliders.Count > 0) (canvas.Sliders ??= new(sliders.Count)).EnsureCapacity(sliders.Count);
-                if (buttons.Count > 0) (canvas.Buttons ??= new(buttons.Count)).EnsureCapacity(buttons.Count);
-                graphics.Clear();
-                sliders.Clear();
-                buttons.Clear();
-            }
-        }
     }
 
     private static bool SlidersStale(Canvas canvas)

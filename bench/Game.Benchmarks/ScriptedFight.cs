@@ -21,6 +21,7 @@ internal sealed class ScriptedFight : IDisposable
     private readonly Vector3 _start;
     private readonly Combat.TimeStop? _slowMotion;
     private readonly Template? _bullet;
+    private readonly Scenes.Menu? _menu;
     private long _frame;
     private float _bulletClock;
 
@@ -33,6 +34,7 @@ internal sealed class ScriptedFight : IDisposable
         Runtime.FindComponents(_enemies);
         _start = _enemies.Count > 0 ? _enemies[0].Transform.Position + new Vector3(-3f, 0.5f, 0f) : _player.Transform.Position;
         _player.Transform.Position = _start;
+        _menu = Runtime.FindComponent<Scenes.Menu>();
         if (!wholeFight) return;
         _slowMotion = _player.GetComponent<Combat.TimeStop>();
         if (_enemies.Count > 0 && Runtime.FindComponent<Enemies.LongDistanceEnemy>() is null)
@@ -75,6 +77,10 @@ internal sealed class ScriptedFight : IDisposable
             _bulletClock -= 1f;
             Runtime.Instantiate(_bullet, _enemies[0].Transform.Position + new Vector3(0f, 1f, 0f), Quaternion.Identity);
         }
+        // A pick-up's skill panel (the scroll in the second level's first hall) pauses the game until
+        // it is closed; the character closes it, as a player does, and fights on.
+        if (_menu?.shenZhiYan is { ActiveSelf: true }) _menu.ReturnGameY();
+        if (_menu?.huoQiu is { ActiveSelf: true }) _menu.ReturnGameH();
         PlayerWasHit = _player.health < _player.maxHealth;
         EnemyWasHit = false;
         foreach (var enemy in _enemies) EnemyWasHit |= enemy.health < enemy.maxHealth;

@@ -4,7 +4,13 @@ using Engine.Storage;
 namespace Game.Options;
 
 /// <summary>One action a player can rebind: its name in level data, its label, and its default keys and pad buttons.</summary>
-public sealed record Binding(string Action, string Label, Key[] Keys, PadButton[] PadButtons);
+public sealed record Binding(string Action, string Label, Key[] Keys, PadButton[] PadButtons)
+{
+    /// <summary>The settings that hold the player's keys and pad buttons for the action, named once: they are read at every level's start.</summary>
+    public string KeysSetting { get; } = GameOptions.KeysPrefix + Action;
+
+    public string PadSetting { get; } = GameOptions.PadPrefix + Action;
+}
 
 /// <summary>
 /// The desktop bindings of the on-screen controls. The defaults are this table; a player's choice is
@@ -47,13 +53,13 @@ public static class Bindings
     public static void KeysOf(SettingsStore settings, Binding binding, List<Key> into)
     {
         into.Clear();
-        if (!ReadStored(settings, GameOptions.KeysPrefix + binding.Action, into)) into.AddRange(binding.Keys);
+        if (!ReadStored(settings, binding.KeysSetting, into)) into.AddRange(binding.Keys);
     }
 
     public static void PadButtonsOf(SettingsStore settings, Binding binding, List<PadButton> into)
     {
         into.Clear();
-        if (!ReadStored(settings, GameOptions.PadPrefix + binding.Action, into)) into.AddRange(binding.PadButtons);
+        if (!ReadStored(settings, binding.PadSetting, into)) into.AddRange(binding.PadButtons);
     }
 
     /// <summary>Binds <paramref name="key"/> alone to the action; null when done, else why not (in the player's words).</summary>
@@ -61,7 +67,7 @@ public static class Bindings
     {
         if (Array.IndexOf(Reserved, key) >= 0) return $"{key} 键已有其他用途，不能绑定";
         if (HolderOf(settings, binding, key, KeysOf) is { } other) return $"{key} 键已用于「{other.Label}」";
-        settings.SetString(GameOptions.KeysPrefix + binding.Action, key.ToString());
+        settings.SetString(binding.KeysSetting, key.ToString());
         return null;
     }
 
@@ -69,7 +75,7 @@ public static class Bindings
     {
         if (Array.IndexOf(ReservedPad, button) >= 0) return $"手柄{PadName(button)}已有其他用途，不能绑定";
         if (HolderOf(settings, binding, button, PadButtonsOf) is { } other) return $"手柄{PadName(button)}已用于「{other.Label}」";
-        settings.SetString(GameOptions.PadPrefix + binding.Action, button.ToString());
+        settings.SetString(binding.PadSetting, button.ToString());
         return null;
     }
 
@@ -108,8 +114,8 @@ public static class Bindings
     {
         foreach (var b in All)
         {
-            settings.DeleteKey(GameOptions.KeysPrefix + b.Action);
-            settings.DeleteKey(GameOptions.PadPrefix + b.Action);
+            settings.DeleteKey(b.KeysSetting);
+            settings.DeleteKey(b.PadSetting);
         }
     }
 

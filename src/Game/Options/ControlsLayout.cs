@@ -42,6 +42,7 @@ public sealed class ControlsLayout : Component
     private Vector3[] _scales = [];
     private readonly List<(Graphic Graphic, float Alpha)> _alphas = [];
     private readonly List<Graphic> _scratch = [];
+    private string[] _placeKeys = [];
 
     public bool InLayoutMode => layoutOverlay is not null && layoutOverlay.ActiveSelf;
 
@@ -60,6 +61,7 @@ public sealed class ControlsLayout : Component
         }
         _scratch.Clear();
         _alphas.EnsureCapacity(graphics);
+        MakePlaceKeys();
     }
 
     protected override void OnFirstFrame()
@@ -131,12 +133,12 @@ public sealed class ControlsLayout : Component
             var at = controls[i].anchoredPosition;
             if (at == _homes[i])
             {
-                settings.DeleteKey(PlaceKey(i, "x"));
-                settings.DeleteKey(PlaceKey(i, "y"));
+                settings.DeleteKey(PlaceKey(i, 0));
+                settings.DeleteKey(PlaceKey(i, 1));
                 continue;
             }
-            settings.SetFloat(PlaceKey(i, "x"), at.X);
-            settings.SetFloat(PlaceKey(i, "y"), at.Y);
+            settings.SetFloat(PlaceKey(i, 0), at.X);
+            settings.SetFloat(PlaceKey(i, 1), at.Y);
         }
         layoutOverlay?.SetActive(false);
         foreach (var panel in _hidden)
@@ -149,8 +151,8 @@ public sealed class ControlsLayout : Component
     {
         for (var i = 0; i < controls.Count; i++)
         {
-            Runtime.Settings.DeleteKey(PlaceKey(i, "x"));
-            Runtime.Settings.DeleteKey(PlaceKey(i, "y"));
+            Runtime.Settings.DeleteKey(PlaceKey(i, 0));
+            Runtime.Settings.DeleteKey(PlaceKey(i, 1));
             controls[i].anchoredPosition = _homes[i];
         }
     }
@@ -166,10 +168,25 @@ public sealed class ControlsLayout : Component
     private Vector2 StoredPlace(int i)
     {
         var settings = Runtime.Settings;
-        var x = settings.GetFloat(PlaceKey(i, "x"), float.NaN);
-        var y = settings.GetFloat(PlaceKey(i, "y"), float.NaN);
+        var x = settings.GetFloat(PlaceKey(i, 0), float.NaN);
+        var y = settings.GetFloat(PlaceKey(i, 1), float.NaN);
         return float.IsFinite(x) && float.IsFinite(y) ? new Vector2(x, y) : _homes[i];
     }
 
-    private string PlaceKey(int i, string axis) => GameOptions.LayoutPrefix + controls[i].GameObject.Name + "/" + axis;
+    // The settings that hold a control's place, x then y, named at load: every level's start reads them.
+    private string PlaceKey(int i, int axis)
+    {
+        if (_placeKeys.Length != 2 * controls.Count) MakePlaceKeys();
+        return _placeKeys[2 * i + axis];
+    }
+
+    private void MakePlaceKeys()
+    {
+        _placeKeys = new string[2 * controls.Count];
+        for (var i = 0; i < controls.Count; i++)
+        {
+            _placeKeys[2 * i] = GameOptions.LayoutPrefix + controls[i].GameObject.Name + "/x";
+            _placeKeys[2 * i + 1] = GameOptions.LayoutPrefix + controls[i].GameObject.Name + "/y";
+        }
+    }
 }

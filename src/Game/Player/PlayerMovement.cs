@@ -104,11 +104,15 @@ public sealed partial class PlayerMovement : Component
     {
         Instances.Claim(ref instance, this);
         Runtime.KeepAcrossSceneLoads(GameObject);
+        _moveDir = MoveDir;
     }
+
+    // The steering handler, made at load so the first frame's subscription makes nothing.
+    private Action<Vector2>? _moveDir;
 
     protected override void OnFirstFrame()
     {
-        GameTouch.Instance!.dirAction += MoveDir;
+        GameTouch.Instance!.dirAction += _moveDir;
         playerAudio = GetComponent<PlayerAudio>();
         health = maxHealth;
         blue = maxBlue;

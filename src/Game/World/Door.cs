@@ -17,6 +17,9 @@ public sealed class Door : Component
 
     internal bool CanClose => canClose;
 
+    // Room for the foes it waits on, made at load so the first frame's copy of them grows nothing.
+    protected override void OnCreate() => enemy2.EnsureCapacity(enemy2.Count + enemy.Length);
+
     protected override void OnFirstFrame()
     {
         for (var i = 0; i < enemy.Length; i++) enemy2.Add(enemy[i]);

@@ -132,12 +132,12 @@ internal static class ShapeTests
         return best <= r * r;
     }
 
-    private static bool QuadQuad(in ShapePart a, in ShapePart b) => (Upright(a) && Upright(b) && DeepInside(a, b)) || Separated(a, b) is false;
+    private static bool QuadQuad(in ShapePart a, in ShapePart b) => (Upright(a) && Upright(b) && DeepInside(a, b)) || !Separated(a, b);
 
     /// <summary>
-    /// Two upright boxes that overlap well inside on both axes: the edge tests would only confirm it,
-    /// as each of them projects on an axis along x or y, which keeps order. The common case of a body
-    /// standing inside a zone, answered without them.
+    /// Two upright boxes that overlap well inside on both axes. Their edge tests project on axes along
+    /// x and y, which only scales the boxes' own coordinates by an edge's length, so every one of them
+    /// would find the overlap: the common case of a body standing in a zone, answered without them.
     /// </summary>
     private static bool DeepInside(in ShapePart a, in ShapePart b)
     {

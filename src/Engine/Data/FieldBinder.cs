@@ -232,14 +232,15 @@ public static class FieldBinder
         if (type == typeof(float)) return value.GetSingle();
         if (type == typeof(double)) return value.GetDouble();
         if (!value.TryGetInt64(out var whole)) throw Expected(context, field, "a whole number", value);
-        try
-        {
-            return Convert.ChangeType(whole, type, CultureInfo.InvariantCulture);
-        }
-        catch (OverflowException)
-        {
-            throw Fail(context, field, $"{whole} is out of range for {Friendly(type)}");
-        }
+        // Converted by hand: the general conversion boxes and asks the type for every whole number read.
+        object? number =
+            type == typeof(int) ? whole is >= int.MinValue and <= int.MaxValue ? (int)whole : null :
+            type == typeof(long) ? whole :
+            type == typeof(short) ? whole is >= short.MinValue and <= short.MaxValue ? (short)whole : null :
+            type == typeof(byte) ? whole is >= byte.MinValue and <= byte.MaxValue ? (byte)whole : null :
+            type == typeof(uint) ? whole is >= uint.MinValue and <= uint.MaxValue ? (uint)whole : null :
+            whole >= 0 ? (ulong)whole : null;
+        return number ?? throw Fail(context, field, $"{whole} is out of range for {Friendly(type)}");
     }
 
     private static object ReadEnum(Type type, JsonElement value, BindContext context, string field)
@@ -251,7 +252,10 @@ public static class FieldBinder
             foreach (var name in Enum.GetNames(t)) values[name] = Enum.Parse(t, name);
             return values;
         });
-        if (value.ValueKind == JsonValueKind.String && byName.TryGetValue(value.GetString()!, out var found)) return found;
+        // Matched as written, without making a string of each value read.
+        if (value.ValueKind == JsonValueKind.String)
+            foreach (var (name, found) in byName)
+                if (value.ValueEquals(name)) return found;
         throw Fail(context, field, $"expected one of {string.Join(", ", Enum.GetNames(type))}, got {Describe(value)}");
     }
 

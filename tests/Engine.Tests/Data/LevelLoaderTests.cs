@@ -201,6 +201,7 @@ public sealed class LevelLoaderTests : IDisposable
         { "unknown field", """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Sample", "cuont": 1 } ] } ] } ] }""", ["scenes/s.json", "'A/B'", "Sample", "'cuont'"] },
         { "wrong value type", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "count": "three" } ] } ] }""", ["'A'", "Sample", "'count'", "expected a number", "\"three\""] },
         { "fraction for a whole number", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "count": 1.5 } ] } ] }""", ["'count'", "whole number"] },
+        { "whole number out of range", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "count": 3000000000 } ] } ] }""", ["'count'", "3000000000 is out of range for Int32"] },
         { "bad enum", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "mood": "Sad" } ] } ] }""", ["'mood'", "Calm, Angry"] },
         { "unknown layer", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "ground": ["Lava"] } ] } ] }""", ["'ground'", "'Lava'"] },
         { "nested field", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "tuning": { "speed": true } } ] } ] }""", ["'tuning.speed'", "expected a number"] },

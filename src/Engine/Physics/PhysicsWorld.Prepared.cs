@@ -121,8 +121,8 @@ public sealed partial class PhysicsWorld
 }
 
 // Aether sizes its island and contact solver at the first step that needs them, and grows them, its
-// broad phase's move and pair buffers and its lists of bodies and of a body's fixtures, whenever more
-// is asked of them than ever before; sized when a level goes live, a fight finds them big enough. Only
+// broad phase's move and pair buffers, its proxy tree and its lists of bodies and of a body's fixtures,
+// whenever more is asked of them than ever before; sized when a level goes live, a fight finds them big enough. Only
 // room is made: the island, solver and buffers are written anew each step, so nothing solved changes.
 public sealed partial class PhysicsWorld
 {
@@ -161,6 +161,58 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Aether's proxy tree doubles its node array when its free list runs dry, linking the new nodes in
+    /// order after the used ones. The same nodes are linked now, behind the free list's last: nodes are
+    /// still handed out in the order they would have been, so every proxy keeps its id.
+    /// </summary>
+    private void SizeProxyTree(int nodes)
+    {
+        var phase = _world.ContactManager.BroadPhase;
+        var tree = FieldOf(phase, "_tree")?.GetValue(phase);
+        if (tree is null) return;
+        var nodesField = FieldOf(tree, "_nodes");
+        var capacityField = FieldOf(tree, "_nodeCapacity");
+        var freeField = FieldOf(tree, "_freeList");
+        var nullField = FieldOf(tree, "NullNode");
+        if (nodesField?.GetValue(tree) is not Array old || capacityField is null || freeField is null || nullField is null) return;
+        var capacity = (int)capacityField.GetValue(tree)!;
+        if (capacity != old.Length || capacity >= nodes) return;
+        var nodeType = old.GetType().GetElementType()!;
+        var next = nodeType.GetField("Parent", Private | System.Reflection.BindingFlags.Public);
+        var height = nodeType.GetField("Height", Private | System.Reflection.BindingFlags.Public);
+        if (next is null || height is null) return;
+        var none = (int)nullField.GetValue(tree)!;
+        var grown = Array.CreateInstance(nodeType, nodes);
+        Array.Copy(old, grown, capacity);
+        for (var i = capacity; i < nodes; i++)
+        {
+            var node = grown.GetValue(i)!;
+            next.SetValue(node, i + 1 < nodes ? i + 1 : none);
+            height.SetValue(node, -1);
+            grown.SetValue(node, i);
+        }
+        var free = (int)freeField.GetValue(tree)!;
+        if (free == none) freeField.SetValue(tree, capacity);
+        else
+        {
+            var last = free;
+            while ((int)next.GetValue(grown.GetValue(last))! != none) last = (int)next.GetValue(grown.GetValue(last))!;
+            var tail = grown.GetValue(last)!;
+            next.SetValue(tail, capacity);
+            grown.SetValue(tail, last);
+        }
+        nodesField.SetValue(tree, grown);
+        capacityField.SetValue(tree, nodes);
+    }
+
+    private static System.Reflection.FieldInfo? FieldOf(object owner, string name)
+    {
+        for (var t = owner.GetType(); t is not null; t = t.BaseType)
+            if (t.GetField(name, Private | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static) is { } f) return f;
+        return null;
+    }
+
     internal void ReserveForPlay()
     {
         _bodies.EnsureCapacity(2 * _bodies.Count + 64);
@@ -171,7 +223,8 @@ public sealed partial class PhysicsWorld
     {
         if (BodyListField?.GetValue(_world.BodyList) is List<Body> bodyList) bodyList.EnsureCapacity(bodyList.Count + _preparedBodies + _ownBodiesAhead + 16);
         SizeBroadPhase(Math.Max(256, 4 * _world.BodyList.Count));
-        var bodies = Math.Max(64, 2 * (_world.BodyList.Count + _preparedBodies));
+        SizeProxyTree(Math.Max(1024, 2 * (_world.ContactManager.BroadPhase.ProxyCount + 4 * (_preparedBodies + _ownBodiesAhead)) + 256));
+        var bodies = Math.Max(64, 2 * (_world.BodyList.Count + _preparedBodies + _ownBodiesAhead));
         var contacts = Math.Max(128, 2 * bodies);
         var island = _world.Island;
         island.Reset(bodies, contacts, Math.Max(16, _world.JointList.Count * 2), _world.ContactManager);

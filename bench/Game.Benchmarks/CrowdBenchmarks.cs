@@ -58,7 +58,7 @@ public class CrowdBenchmarks
     [Benchmark]
     public void FightSecond() => _fight.Seconds(1);
 
-    private static void AddBullets(Runtime runtime, int count)
+    internal static void AddBullets(Runtime runtime, int count)
     {
         var layer = runtime.Layers.IndexOf("Bullet");
         var bullet = Template.FromCode("CrowdBullet", go =>
@@ -74,7 +74,7 @@ public class CrowdBenchmarks
             runtime.Instantiate(bullet, new Vector3(-200 + i % 200 * 2f, -60 - i / 200 * 2f, 0), Quaternion.Identity);
     }
 
-    private static void AddEnemies(Runtime runtime, int count)
+    internal static void AddEnemies(Runtime runtime, int count)
     {
         var ghoul = runtime.Scenes.Loader.LoadTemplate("templates/patroller.json");
         for (var i = 0; i < count; i++)

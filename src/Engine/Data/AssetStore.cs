@@ -15,10 +15,11 @@ public sealed class AssetStore
     private readonly Dictionary<(Type, string), object> _files = new();
     private readonly HashSet<Type> _readByHead = new();
     // Heads read ahead on a worker while a level is read: a FileHead, or Reading, or Taken by a load (for good).
-    private readonly ConcurrentDictionary<string, object> _heads = new(StringComparer.Ordinal);
+    // A load that is dropped leaves this set behind (see ForgetReadAhead), and with it what it did not take.
+    private ConcurrentDictionary<string, object> _heads = NewHeads();
     private static readonly object Reading = new(), Taken = new();
     private readonly HashSet<string> _askedAhead = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<string> _toReadAhead = new();
+    private readonly ConcurrentQueue<(string File, ConcurrentDictionary<string, object> Heads)> _toReadAhead = new();
     private int _readingAhead;
 
     public AssetStore(string contentRoot)
@@ -92,7 +93,7 @@ public sealed class AssetStore
     {
         var hash = path.IndexOf('#');
         if (!ContentPaths.TryNormalize(hash < 0 ? path : path[..hash], out var file, out _) || !_askedAhead.Add(file)) return;
-        _toReadAhead.Enqueue(file);
+        _toReadAhead.Enqueue((file, _heads));
         if (Interlocked.Exchange(ref _readingAhead, 1) == 0)
             ThreadPool.UnsafeQueueUserWorkItem(static store => store.DrainReadAhead(), this, preferLocal: false);
     }
@@ -101,12 +102,13 @@ public sealed class AssetStore
     {
         while (true)
         {
-            while (_toReadAhead.TryDequeue(out var file))
+            while (_toReadAhead.TryDequeue(out var item))
             {
-                if (!_heads.TryAdd(file, Reading)) continue;
+                var (file, heads) = item;
+                if (heads != Volatile.Read(ref _heads) || !heads.TryAdd(file, Reading)) continue;
                 try
                 {
-                    _heads.TryUpdate(file, FileHead.Read(this, file), Reading);
+                    heads.TryUpdate(file, FileHead.Read(this, file), Reading);
                 }
 #pragma warning disable CA1031 // Nothing may escape a worker; the load reads the file itself and reports what is wrong.
                 catch (Exception)
@@ -119,13 +121,30 @@ public sealed class AssetStore
         }
     }
 
+    /// <summary>Whether the worker still has heads to read.</summary>
+    internal bool ReadingAhead => Volatile.Read(ref _readingAhead) != 0 || !_toReadAhead.IsEmpty;
+
+    /// <summary>
+    /// A load was dropped (it failed, or another replaced it): the heads it read ahead and did not take
+    /// are forgotten, with what the worker still reads for it, so that a file mended before the next
+    /// load is read as it is then. Files it asked for are asked for again.
+    /// </summary>
+    internal void ForgetReadAhead()
+    {
+        Volatile.Write(ref _heads, NewHeads());
+        _askedAhead.Clear();
+    }
+
+    private static ConcurrentDictionary<string, object> NewHeads() => new(StringComparer.Ordinal);
+
     /// <summary>The head of the file at a content path, read ahead or read now; a missing file is named as a missing asset.</summary>
     public FileHead Head(string path)
     {
         // Taken for good: a worker that has not come to it leaves it, and a file loaded again (after a
         // fault was mended) is read anew.
-        if (_heads.TryGetValue(path, out var ahead) && ahead is FileHead head && _heads.TryUpdate(path, Taken, head)) return head;
-        _heads[path] = Taken;
+        var heads = _heads;
+        if (heads.TryGetValue(path, out var ahead) && ahead is FileHead head && heads.TryUpdate(path, Taken, head)) return head;
+        heads[path] = Taken;
         return FileHead.Read(this, path);
     }
 

@@ -230,6 +230,7 @@ public sealed class SceneManager
     {
         if (_pending == load) _pending = null;
         foreach (var root in load.Roots) _runtime.DestroyNow(root);
+        _runtime.Assets.ForgetReadAhead();
         load.Operation.Error = reason;
         load.Operation.IsDone = true;
     }

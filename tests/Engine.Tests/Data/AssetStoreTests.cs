@@ -70,20 +70,26 @@ public sealed class AssetStoreTests : IDisposable
     [Fact]
     public void Files_named_by_a_level_fail_its_load_as_they_are_and_load_anew_once_mended()
     {
-        // Their heads are read ahead while the level is read; what is read ahead is used once.
-        _content.WritePng("sprites/hero.png", 48, 32).Write("sounds/step.wav", "this is not sound").Scenes(("level", """
+        // Their heads are read ahead while the level is read; what is read ahead is used once. The
+        // sign's picture, broken too, is read ahead but not reached by the failed load.
+        _content.WritePng("sprites/hero.png", 48, 32).Write("sounds/step.wav", "this is not sound").Write("sprites/sign.png", "not yet drawn")
+            .Scenes(("level", """
             { "objects": [ { "name": "Hero", "components": [
-                { "type": "SpriteRenderer", "sprite": "sprites/hero.png" }, { "type": "AudioSource", "clip": "sounds/step.wav" } ] } ] }
+                { "type": "SpriteRenderer", "sprite": "sprites/hero.png" }, { "type": "AudioSource", "clip": "sounds/step.wav" } ] },
+              { "name": "Sign", "components": [ { "type": "SpriteRenderer", "sprite": "sprites/sign.png" } ] } ] }
             """));
         using var runtime = _content.CreateRuntime();
 
         Assert.False(runtime.Scenes.LoadNow("level"));
         Assert.Contains("'content/sounds/step.wav' is not a WAV file", runtime.Scenes.LastError);
+        Assert.True(SpinWait.SpinUntil(() => !runtime.Assets.ReadingAhead, TimeSpan.FromSeconds(30)));
 
-        _content.Write("sounds/step.wav", ContentFixture.WavHeader).Write("sounds/step.wav.json", """{ "length": 0.5 }""");
+        // Both mended before the next try, as a level designer does: each is read as it is now.
+        _content.Write("sounds/step.wav", ContentFixture.WavHeader).Write("sounds/step.wav.json", """{ "length": 0.5 }""").WritePng("sprites/sign.png", 16, 8);
         Assert.True(runtime.Scenes.LoadNow("level"), runtime.Scenes.LastError);
         var hero = runtime.FindByPath("Hero")!;
         Assert.Equal(new RectInt(0, 0, 48, 32), hero.GetComponent<SpriteRenderer>()!.sprite!.Region);
         Assert.Equal(0.5f, hero.GetComponent<Engine.Audio.AudioSource>()!.Clip!.Length);
+        Assert.Equal(new RectInt(0, 0, 16, 8), runtime.FindByPath("Sign")!.GetComponent<SpriteRenderer>()!.sprite!.Region);
     }
 }

@@ -7,7 +7,12 @@ namespace Engine.UI;
 /// </summary>
 public abstract class UiComponent : Component
 {
-    protected internal override void OnCreate() => UiSystem.NoteTreeChanged(GameObject);
+    // An enabled part is activated straight after it is created, and told of then; a switched-off
+    // one still lays out (a rectangle) and is told of here. A level load creates hundreds.
+    protected internal override void OnCreate()
+    {
+        if (!Enabled) UiSystem.NoteTreeChanged(GameObject);
+    }
     protected internal override void OnActivate() => UiSystem.NoteTreeChanged(GameObject);
     protected internal override void OnDeactivate() => UiSystem.NoteTreeChanged(GameObject);
     protected internal override void OnDestroyed() => UiSystem.NoteTreeChanged(GameObject);

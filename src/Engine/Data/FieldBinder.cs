@@ -130,6 +130,11 @@ public static class FieldBinder
     /// <summary>The member of <paramref name="type"/> that level data sets under the name of <paramref name="property"/>, or null when there is none.</summary>
     internal static Member? FindMember(Type type, JsonProperty property) => Find(MembersOf(type), property);
 
+    // Values are set through boxes; the common ones are boxed once, as a load sets thousands of them.
+    private static readonly object True = true, False = false;
+    private const int SmallInts = 256;
+    private static readonly object[] Small = [.. Enumerable.Range(0, SmallInts).Select(static i => (object)i)];
+
     /// <summary>What kind of value a field type holds, found once per type: a load reads thousands of fields.</summary>
     private enum ValueKind { String, Bool, Number, Enum, Vector, Color, LayerMask, GameObject, Transform, Component, Template, Other }
 
@@ -171,7 +176,7 @@ public static class FieldBinder
         switch (shape.Kind)
         {
             case ValueKind.String: return value.ValueKind == JsonValueKind.String ? value.GetString() : throw Expected(context, field, "a string", value);
-            case ValueKind.Bool: return value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : throw Expected(context, field, "true or false", value);
+            case ValueKind.Bool: return value.ValueKind switch { JsonValueKind.True => True, JsonValueKind.False => False, _ => throw Expected(context, field, "true or false", value) };
             case ValueKind.Number: return ReadNumber(type, value, context, field);
             case ValueKind.Enum: return ReadEnum(type, value, context, field);
             case ValueKind.Vector: return ReadVector(type, value, context, field);
@@ -234,7 +239,7 @@ public static class FieldBinder
         if (!value.TryGetInt64(out var whole)) throw Expected(context, field, "a whole number", value);
         // Converted by hand: the general conversion boxes and asks the type for every whole number read.
         object? number =
-            type == typeof(int) ? whole is >= int.MinValue and <= int.MaxValue ? (int)whole : null :
+            type == typeof(int) ? whole is >= 0 and < SmallInts ? Small[whole] : whole is >= int.MinValue and <= int.MaxValue ? (int)whole : null :
             type == typeof(long) ? whole :
             type == typeof(short) ? whole is >= short.MinValue and <= short.MaxValue ? (short)whole : null :
             type == typeof(byte) ? whole is >= byte.MinValue and <= byte.MaxValue ? (byte)whole : null :

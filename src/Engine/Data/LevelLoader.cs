@@ -86,6 +86,14 @@ public sealed class LevelLoader
         roots.AddRange(included);
     }
 
+    /// <summary>How many components the trees hold: a load's list of components to bind is made that big at once.</summary>
+    internal static int ComponentCount(List<ObjectDescription> descriptions)
+    {
+        var count = 0;
+        foreach (var d in descriptions) count += d.Components.Count + ComponentCount(d.Children);
+        return count;
+    }
+
     /// <summary>Builds an object tree, not yet live; its components are collected for <see cref="Bind"/>.</summary>
     internal GameObject Build(ObjectDescription description, Scene scene, Transform? parent, BuildBatch batch, string path = "")
     {

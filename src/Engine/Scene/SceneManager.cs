@@ -137,6 +137,7 @@ public sealed class SceneManager
                         ? $"scene file '{load.File}' (build index {load.Index} in content/{BuildListFile}) is missing"
                         : $"scene file '{load.File}' is missing");
                 load.Descriptions = Loader.ReadScene(load.File);
+                load.Batch.Bindings.EnsureCapacity(LevelLoader.ComponentCount(load.Descriptions));
                 load.Scene = new Scene(NameOf(load.File), load.Index, load.File);
                 load.Stage = LoadStage.Build;
                 op.Progress = 0.1f;

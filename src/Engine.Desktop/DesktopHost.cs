@@ -205,17 +205,20 @@ public sealed class DesktopHost : IDisposable
             fonts.DrawLine(_errorLines[i], new Vector2(size * 0.5f, top + lineHeight * (i + 0.25f)), size, new Raylib_cs.Color(255, 235, 235, 255));
     }
 
-    // Apart from the drawing: a lambda that captures the font would cost an allocation on every call of it.
     private void WrapErrors(FontLibrary fonts, int width, float size)
     {
         _errorLines.Clear();
-        foreach (var message in _errors.Messages)
-        {
-            fonts.Require(message);
-            _errorLines.AddRange(LineWrap.Split(message, width - size, t => fonts.MeasureWidth(t, size)));
-        }
+        foreach (var message in _errors.Messages) WrapInto(_errorLines, message, fonts, width - size, size);
         _errorsWrappedVersion = _errors.Version;
         _errorsWrappedWidth = width;
+    }
+
+    // Apart from the drawing: the lambda's captured font and size are allocated on entry to the method that
+    // holds it, on every call, even when nothing is wrapped.
+    private static void WrapInto(List<string> lines, string text, FontLibrary fonts, float maxWidth, float size)
+    {
+        fonts.Require(text);
+        lines.AddRange(LineWrap.Split(text, maxWidth, t => fonts.MeasureWidth(t, size)));
     }
 
     /// <summary>A short notice at the top of the window for its first seconds (a broken settings file set aside).</summary>
@@ -230,9 +233,8 @@ public sealed class DesktopHost : IDisposable
         var size = MathF.Max(12f, MathF.Round(20f * uiScale));
         if (width != _noticeWrappedWidth)
         {
-            fonts.Require(_notice);
             _noticeLines.Clear();
-            _noticeLines.AddRange(LineWrap.Split(_notice, width - size, t => fonts.MeasureWidth(t, size)));
+            WrapInto(_noticeLines, _notice, fonts, width - size, size);
             _noticeWrappedWidth = width;
         }
         var lineHeight = fonts.LineHeight(size);

@@ -38,7 +38,7 @@ internal sealed class ComponentShape
                 switch (m)
                 {
                     case FieldInfo f when (marked || f.IsPublic && TraceValueWriter.IsTraceable(f.FieldType)) && seen.Add(f.Name):
-                        members.Add((f.Name, f.GetValue));
+                        members.Add((f.Name, f.GetCustomAttribute<TraceAsAttribute>() is { } traceAs ? ReadProperty(t, traceAs.Property) : f.GetValue));
                         break;
                     case PropertyInfo p when marked && p.GetMethod is not null && p.GetIndexParameters().Length == 0 && seen.Add(p.Name):
                         members.Add((p.Name, p.GetValue));
@@ -49,4 +49,7 @@ internal sealed class ComponentShape
         shape = new ComponentShape(members);
         return Cache.GetOrAdd(type, shape);
     }
+
+    private static Func<object, object?> ReadProperty(Type type, string name) =>
+        (type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic) ?? throw new InvalidOperationException($"{type.Name}: the trace reads a field as property '{name}', which it does not have")).GetValue;
 }

@@ -39,3 +39,13 @@ public sealed class TraceLog
 public sealed class TraceStateAttribute : Attribute
 {
 }
+
+/// <summary>
+/// Marks a public field the replay trace writes, under its own name and in its place, as the value of the
+/// type's property <see cref="Property"/>: what the field stands for on screen rather than what it holds.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class TraceAsAttribute(string property) : Attribute
+{
+    public string Property { get; } = property;
+}

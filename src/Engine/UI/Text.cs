@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -17,6 +18,7 @@ public enum TextAnchor
 /// </summary>
 public sealed class Text : Graphic
 {
+    [TraceAs(nameof(TracedText))]
     public string text = "";
     public float fontSize = 32f;
     public TextAnchor alignment = TextAnchor.UpperLeft;
@@ -27,6 +29,27 @@ public sealed class Text : Graphic
 
     /// <summary>Content path of the font; empty for the game's font.</summary>
     public string font = "";
+
+    /// <summary>
+    /// How many of the text's first characters show; negative shows them all. Typing counts this up over
+    /// one kept string, laid out as that prefix alone would be, instead of a new string per letter.
+    /// </summary>
+    public int VisibleCharacters { get; set; } = -1;
+
+    /// <summary>The characters that show.</summary>
+    public ReadOnlySpan<char> Visible => (text ?? "").AsSpan(0, VisibleLength);
+
+    // Traces record what the player reads; the cut is made only when a trace is written.
+    private string? TracedText => VisibleLength == (text?.Length ?? 0) ? text : text![..VisibleLength];
+
+    internal int VisibleLength
+    {
+        get
+        {
+            var length = text?.Length ?? 0;
+            return VisibleCharacters < 0 ? length : Math.Min(VisibleCharacters, length);
+        }
+    }
 
     public Text() => color = Color.Black;
 

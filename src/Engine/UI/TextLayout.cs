@@ -14,6 +14,7 @@ public sealed class TextLayout
 {
     private readonly List<TextLine> _lines = new();
     private string? _text;
+    private int _visible;
     private float _fontSize = float.NaN, _lineSpacing;
     private RectF _rect;
     private TextAnchor _alignment;
@@ -28,7 +29,7 @@ public sealed class TextLayout
     /// <summary>Pixels between two baselines.</summary>
     public float LineHeight { get; private set; }
 
-    /// <summary>The text the lines index into.</summary>
+    /// <summary>The text the lines index into (the whole of it, shown or not).</summary>
     public string Source => _text ?? "";
 
     /// <summary>Grows each time the lines were worked out again (hosts may cache glyph runs by it).</summary>
@@ -37,16 +38,18 @@ public sealed class TextLayout
     internal void Update(Text owner, RectF windowRect, ITextMeasurer measurer)
     {
         var text = owner.text ?? "";
+        var visible = owner.VisibleLength;
         // The window rectangle has just been laid out; Rect.Width would lay out the chain above it again.
         var rect = owner.Rect;
         var units = rect.LaidOutRect.Width;
         var unitsToPixels = units > 0 ? windowRect.Width / units : rect.Canvas?.ScaleFactor ?? 1f;
         var pixelSize = owner.fontSize * unitsToPixels;
         // Read-outs build a new string every frame; equal text keeps the lines (and the host's glyph runs).
-        if (string.Equals(text, _text, StringComparison.Ordinal) && pixelSize == _fontSize && windowRect == _rect && owner.alignment == _alignment
+        if (string.Equals(text, _text, StringComparison.Ordinal) && visible == _visible && pixelSize == _fontSize && windowRect == _rect && owner.alignment == _alignment
             && owner.wrap == _wrap && owner.lineSpacing == _lineSpacing && ReferenceEquals(measurer, _measurer))
             return;
         _text = text;
+        _visible = visible;
         _fontSize = pixelSize;
         _rect = windowRect;
         _alignment = owner.alignment;
@@ -55,19 +58,20 @@ public sealed class TextLayout
         _measurer = measurer;
         PixelFontSize = pixelSize;
         LineHeight = measurer.LineHeight(pixelSize) * owner.lineSpacing;
-        Build(text, windowRect, measurer);
+        Build(text, visible, windowRect, measurer);
         Version++;
     }
 
-    private void Build(string text, RectF rect, ITextMeasurer measurer)
+    /// <summary>Lays out text[..length], the characters that show; the rest is as if it were not there.</summary>
+    private void Build(string text, int length, RectF rect, ITextMeasurer measurer)
     {
         _lines.Clear();
         var maxWidth = _wrap ? rect.Width : float.PositiveInfinity;
         var start = 0;
-        while (start <= text.Length)
+        while (start <= length)
         {
-            var newline = text.IndexOf('\n', start);
-            var end = newline < 0 ? text.Length : newline;
+            var newline = text.IndexOf('\n', start, length - start);
+            var end = newline < 0 ? length : newline;
             BreakParagraph(text, start, end, maxWidth, measurer);
             if (newline < 0) break;
             start = newline + 1;

@@ -105,12 +105,13 @@ public sealed class DialogueManager : Component
     private IEnumerator ScrollingText()
     {
         isScrolling = true;
-        dialogueText!.text = "";
         var line = DialogueLines.LineAt(dialogueLines, currentLine);
+        dialogueText!.text = line;
+        dialogueText.VisibleCharacters = 0;
         var pause = new WaitSeconds(scrollingSpeed);
         for (var typed = 1; typed <= line.Length; typed++)
         {
-            dialogueText.text = line[..typed];
+            dialogueText.VisibleCharacters = typed;
             yield return pause;
         }
         isScrolling = false;

@@ -139,6 +139,28 @@ public sealed class WidgetTests
         Assert.Equal(lines, got);
     }
 
+    [Theory]
+    [InlineData("hello world", 100f, TextAnchor.UpperLeft)]
+    [InlineData("first\nsecond line", 200f, TextAnchor.MiddleCenter)]
+    [InlineData("一二三四五，六七", 100f, TextAnchor.UpperCenter)]
+    [InlineData("unbreakableword", 50f, TextAnchor.LowerRight)]
+    public void A_text_showing_its_first_characters_is_laid_out_as_that_prefix_alone(string text, float width, TextAnchor alignment)
+    {
+        using var runtime = new Runtime();
+        var typed = Label(runtime, text, width, alignment);
+        var prefix = Label(runtime, "", width, alignment);
+
+        for (var shown = 0; shown <= text.Length + 1; shown++)
+        {
+            typed.VisibleCharacters = shown;
+            prefix.text = text[..Math.Min(shown, text.Length)];
+            Assert.Equal(prefix.Layout.Lines, typed.Layout.Lines);
+            Assert.Equal(prefix.text, typed.Visible.ToString());
+        }
+        typed.VisibleCharacters = -1;
+        Assert.Equal(text, typed.Visible.ToString());
+    }
+
     [Fact]
     public void Text_lines_are_placed_by_the_alignment_and_laid_out_again_only_after_a_change()
     {

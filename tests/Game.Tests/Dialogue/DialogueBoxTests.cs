@@ -24,18 +24,18 @@ public sealed class DialogueBoxTests
         Assert.True(box.nameText!.GameObject.ActiveSelf);
         Assert.Equal("LiYue", box.nameText.text);
         Assert.Equal(TextAnchor.UpperLeft, box.dialogueText!.alignment);
-        Assert.Equal("a", box.dialogueText.text);
+        Assert.Equal("a", box.dialogueText.Visible.ToString());
         rig.Step(FramesPerLetter);
-        Assert.Equal("ab", box.dialogueText.text);
+        Assert.Equal("ab", box.dialogueText.Visible.ToString());
 
         rig.Click();
         Assert.Equal(1, box.currentLine);
         rig.Step(4 * FramesPerLetter);
-        Assert.Equal("abcd", box.dialogueText.text);
+        Assert.Equal("abcd", box.dialogueText.Visible.ToString());
         Assert.False(box.isScrolling);
 
         rig.Click();
-        Assert.Equal("e", box.dialogueText.text);
+        Assert.Equal("e", box.dialogueText.Visible.ToString());
         rig.Step(3 * FramesPerLetter);
         Assert.Equal(Quest.QuestStatus.Waitting, giver.quest.questStatus);
         rig.Click();
@@ -58,7 +58,7 @@ public sealed class DialogueBoxTests
         Assert.Equal("Mo", box.nameText!.text);
         Assert.False(box.nameText.GameObject.ActiveSelf);
         Assert.Equal(TextAnchor.UpperCenter, box.dialogueText!.alignment);
-        Assert.Equal("n-Qi", box.dialogueText.text);
+        Assert.Equal("n-Qi", box.dialogueText.Visible.ToString());
         rig.Click();
         Assert.False(box.dialogueBox!.ActiveSelf);
         Assert.True(rig.Logged("There is no Quest on this person"));
@@ -95,11 +95,11 @@ public sealed class DialogueBoxTests
         box.ShowDialogue(["abc"], false);
         rig.Runtime.Time.TimeScale = 0f;
         rig.Step(30);
-        Assert.Equal("a", box.dialogueText!.text);
+        Assert.Equal("a", box.dialogueText!.Visible.ToString());
         Assert.True(box.isScrolling);
         rig.Runtime.Time.TimeScale = 1f;
         rig.Step(3 * FramesPerLetter);
-        Assert.Equal("abc", box.dialogueText.text);
+        Assert.Equal("abc", box.dialogueText.Visible.ToString());
     }
 
     [Fact]

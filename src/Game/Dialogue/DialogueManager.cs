@@ -27,6 +27,7 @@ public sealed class DialogueManager : Component
     public Talkable? talkable;
 
     private Routine? _typing;
+    private readonly WaitSeconds _letterPause = new(0f);
 
     protected override void OnCreate()
     {
@@ -108,11 +109,11 @@ public sealed class DialogueManager : Component
         var line = DialogueLines.LineAt(dialogueLines, currentLine);
         dialogueText!.text = line;
         dialogueText.VisibleCharacters = 0;
-        var pause = new WaitSeconds(scrollingSpeed);
+        _letterPause.Seconds = scrollingSpeed;
         for (var typed = 1; typed <= line.Length; typed++)
         {
             dialogueText.VisibleCharacters = typed;
-            yield return pause;
+            yield return _letterPause;
         }
         isScrolling = false;
     }

@@ -16,12 +16,16 @@ public sealed class DesktopHost : IDisposable
 
     private const double NoticeSeconds = 8;
 
+    /// <summary>How many of the last frames the closing log line sums the allocations of.</summary>
+    private const int SteadyFrames = 300;
+
     private readonly HostOptions _options;
     private readonly ErrorBanner _errors = new();
     private readonly InputFeeder _input = new();
     private readonly DebugOverlay _overlay = new();
     private readonly List<string> _errorLines = new();
     private readonly List<string> _noticeLines = new();
+    private readonly long[] _recentAllocated = new long[SteadyFrames];
     private string? _notice;
     private double _noticeUntil;
     private int _noticeWrappedWidth = -1;
@@ -135,6 +139,7 @@ public sealed class DesktopHost : IDisposable
 
     private int Loop(Runtime runtime)
     {
+        var frames = 0L;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -146,9 +151,20 @@ public sealed class DesktopHost : IDisposable
             _audio?.Update();
             Draw(runtime, screenshotKey);
             _overlay.AllocatedLastFrame = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            _recentAllocated[frames++ % SteadyFrames] = _overlay.AllocatedLastFrame;
             if (_options.QuitAfterFrame > 0 && runtime.Time.FrameCount >= _options.QuitAfterFrame) break;
         }
+        LogClosing(runtime.Log, frames);
         return 0;
+    }
+
+    // What the overlay shows frame by frame, summed once at the end: steady play should read 0 B.
+    private void LogClosing(DebugLog log, long frames)
+    {
+        var counted = (int)Math.Min(frames, SteadyFrames);
+        var bytes = 0L;
+        for (var i = 0; i < counted; i++) bytes += _recentAllocated[i];
+        log.Info($"window closed after {frames} frames; the last {counted} allocated {bytes} B");
     }
 
     private bool HandleHostKeys(Runtime runtime)

@@ -54,4 +54,13 @@ if grep -E "ERROR|WARNING: [^n]" "$out/game.log" | grep -v "no sound device\|AUD
   echo "smoke: the game log has warnings or errors" >&2
   exit 1
 fi
+
+# Left standing in the level, the window's frames allocate nothing once it has settled (input, game,
+# sound, drawing and the overlay's own figure): the host writes the sum of its last frames as it closes.
+kill "$game_pid" 2>/dev/null || true
+wait "$game_pid" 2>/dev/null || true
+game_pid=""
+dotnet "$app" --scene level1 --size 1280x720 --seed 1 --quit-after 900 --settings "$out/settings.json" >"$out/steady.log" 2>&1
+grep -q "the last 300 allocated 0 B" "$out/steady.log" \
+  || { echo "smoke: the window's steady frames allocated: $(grep 'window closed' "$out/steady.log")" >&2; exit 1; }
 echo "smoke: screenshots in $out"

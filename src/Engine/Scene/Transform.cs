@@ -160,20 +160,23 @@ public sealed class Transform
     }
 
     /// <summary>Child directly under this one with the given name, active or not.</summary>
-    public Transform? Find(string name)
+    public Transform? Find(string name) => Find(name.AsSpan());
+
+    private Transform? Find(ReadOnlySpan<char> name)
     {
         foreach (var child in _children)
-            if (child.GameObject.Name == name) return child;
+            if (name.SequenceEqual(child.GameObject.Name)) return child;
         return null;
     }
 
     /// <summary>Child by a slash-separated path of names, active or not.</summary>
     public Transform? FindPath(string path)
     {
+        // Walked over spans of the path: behaviours look their parts up in their first frame, which allocates nothing.
         var current = this;
-        foreach (var part in path.Split('/'))
+        foreach (var part in path.AsSpan().Split('/'))
         {
-            current = current.Find(part);
+            current = current.Find(path.AsSpan()[part]);
             if (current is null) return null;
         }
         return current;

@@ -19,6 +19,12 @@ public sealed record Binding(string Action, string Label, Key[] Keys, PadButton[
 /// </summary>
 public static class Bindings
 {
+    // Declared so the table is made at the first call of any member: the controls' MakeRoom at load, not
+    // the first read of the bindings in a level's first frame.
+    static Bindings()
+    {
+    }
+
     public static readonly Binding[] All =
     [
         new("jump", "跳跃", [Key.Space], [PadButton.South]),
@@ -46,10 +52,10 @@ public static class Bindings
         return null;
     }
 
-    /// <summary>The keys an action answers to now (the player's choice, or the default).</summary>
     /// <summary>Room in a list that will hold an action's keys or pad buttons, made at load so the first read of the bindings grows nothing.</summary>
     public static void MakeRoom<T>(List<T> list) => list.EnsureCapacity(4);
 
+    /// <summary>The keys an action answers to now (the player's choice, or the default).</summary>
     public static void KeysOf(SettingsStore settings, Binding binding, List<Key> into)
     {
         into.Clear();

@@ -28,6 +28,25 @@ public sealed class Questable : Component
     private Quest.QuestStatus _storedStatus;
     private bool _storedFinished;
 
+    // The finished flag's key, made at load and again only if the quest's name changes.
+    private string _finishedKey = "";
+    private string? _finishedKeyOf;
+
+    private string FinishedKey
+    {
+        get
+        {
+            if (_finishedKeyOf != quest.questName)
+            {
+                _finishedKeyOf = quest.questName;
+                _finishedKey = quest.questName + FinishedKeySuffix;
+            }
+            return _finishedKey;
+        }
+    }
+
+    protected override void OnCreate() => _ = FinishedKey;
+
     protected override void OnFirstFrame()
     {
         AdoptListedQuest();
@@ -82,7 +101,7 @@ public sealed class Questable : Component
     {
         var settings = Runtime.Settings;
         settings.SetInt(quest.questName, (int)quest.questStatus);
-        settings.SetInt(quest.questName + FinishedKeySuffix, isFinished ? 0 : 1);
+        settings.SetInt(FinishedKey, isFinished ? 0 : 1);
         _storedStatus = quest.questStatus;
         _storedFinished = isFinished;
     }
@@ -104,7 +123,7 @@ public sealed class Questable : Component
                 case 0: quest.questStatus = Quest.QuestStatus.Waitting; break;
             }
         }
-        var finishedKey = quest.questName + FinishedKeySuffix;
+        var finishedKey = FinishedKey;
         if (settings.HasKey(finishedKey))
         {
             switch (settings.GetInt(finishedKey))

@@ -17,7 +17,11 @@ public sealed class SettingsStore
 
     private readonly record struct Entry(Kind Kind, long Int, double Float, string? Text);
 
-    private readonly SortedDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    // Room for keys a run adds (a first checkpoint's, a quest's) is made at load, so storing one grows
+    // nothing; the file is still written in key order.
+    private const int RoomForNewKeys = 64;
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly List<string> _writeOrder = [];
     private readonly DebugLog _log;
     private bool _writeFailedReported;
     private bool _refused;
@@ -29,6 +33,7 @@ public sealed class SettingsStore
         File = file;
         _log = log;
         if (file is not null) Load(file);
+        _entries.EnsureCapacity(_entries.Count + RoomForNewKeys);
     }
 
     /// <summary>The file behind the store, or null for a store kept in memory only.</summary>
@@ -191,8 +196,12 @@ public sealed class SettingsStore
             {
                 using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
                 writer.WriteStartObject();
-                foreach (var (key, e) in _entries)
+                _writeOrder.Clear();
+                _writeOrder.AddRange(_entries.Keys);
+                _writeOrder.Sort(StringComparer.Ordinal);
+                foreach (var key in _writeOrder)
                 {
+                    var e = _entries[key];
                     writer.WriteStartObject(key);
                     switch (e.Kind)
                     {

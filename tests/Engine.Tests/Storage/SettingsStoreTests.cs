@@ -44,6 +44,19 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void TheFileListsKeysInOrdinalOrderWhateverOrderTheyCameIn()
+    {
+        var store = Open();
+        foreach (var key in new[] { "b", QuestKey, "a", "C", "a2" }) store.SetInt(key, 1);
+        store.DeleteKey("a");
+        store.SetInt("a", 2);
+
+        using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllText(FilePath));
+        var written = file.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
+        Assert.Equal(["C", QuestKey, "a", "a2", "b"], written);
+    }
+
+    [Fact]
     public void MissingKeysAndKeysOfAnotherKindReadAsTheDefault()
     {
         var store = Open();

@@ -105,6 +105,8 @@ public sealed partial class PlayerMovement : Component
         Instances.Claim(ref instance, this);
         Runtime.KeepAcrossSceneLoads(GameObject);
         _moveDir = MoveDir;
+        MakeReadouts(maxHealth);
+        MakeReadouts(maxBlue);
     }
 
     // The steering handler, made at load so the first frame's subscription makes nothing.
@@ -352,6 +354,14 @@ public sealed partial class PlayerMovement : Component
     // for all it keeps, so a new number does not grow it.
     private const int MaxReadouts = 256;
     private readonly Dictionary<(float, float), string> _readouts = new(MaxReadouts);
+
+    // The whole numbers up to a small maximum are the ones a fight shows: made at load, the first of them
+    // shown makes nothing.
+    private void MakeReadouts(float max)
+    {
+        if (max > MaxReadouts / 4) return;
+        for (var v = 0f; v <= max; v++) Readout(v, max);
+    }
 
     private string Readout(float value, float max)
     {

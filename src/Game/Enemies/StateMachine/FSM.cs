@@ -24,7 +24,8 @@ public sealed class FSM : Component
     private static readonly float[] FanAngles = [-75f, -60f, -45f, -30f, -15f, 0f, 15f, 30f, 45f, 60f];
 
     private IState? current;
-    private readonly Dictionary<StateType, IState> states = new();
+    // Room for the five states, made at load.
+    private readonly Dictionary<StateType, IState> states = new(5);
     public Parameter Parameter = new();
 
     private bool _broken;

@@ -49,6 +49,15 @@ public sealed class GoodEnemy : Enemy
 
     private bool _arena;
 
+    // The death handler, made at load so the first frame's subscription makes nothing.
+    private Die? _death;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _death = Death;
+    }
+
     internal int Rand => rand;
     internal Vector3 DashMark => now;
     internal bool FightOn => onceAttack;
@@ -59,7 +68,7 @@ public sealed class GoodEnemy : Enemy
         target = Transform.ChildCount > 0 ? Transform.Children[0] : null;
         startPosition = Transform.Position;
         enemySound = GetComponent<EnemySound>();
-        OnDeath += Death;
+        OnDeath += _death;
         _arena = ArenaUsable();
         healthBar?.SetActive(false);
     }

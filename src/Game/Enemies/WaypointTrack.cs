@@ -20,9 +20,18 @@ internal static class WaypointTrack
     /// </summary>
     public static bool Usable(Component mover, Transform[] track)
     {
-        var usable = track.Length > 0 && Array.TrueForAll(track, static t => t is not null);
+        var usable = HoldsEvery(track);
         if (!usable) mover.Runtime.Log.Error($"{mover.GameObject.Path}: {mover.GetType().Name}.trackMove holds no waypoint or a missing one; it stands still");
         return usable;
+    }
+
+    /// <summary>Whether a loop holds a waypoint and none missing; a plain walk, as a predicate's delegate is made at its first call, in a level's first frame.</summary>
+    public static bool HoldsEvery(Transform[] track)
+    {
+        if (track.Length == 0) return false;
+        foreach (var t in track)
+            if (t is null) return false;
+        return true;
     }
 
     /// <summary>

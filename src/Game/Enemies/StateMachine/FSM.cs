@@ -56,7 +56,7 @@ public sealed class FSM : Component
     private bool Usable(RunState run)
     {
         string? fault = null;
-        if (Parameter.patrolPoints.Length == 0 || Array.Exists(Parameter.patrolPoints, static p => p is null))
+        if (!WaypointTrack.HoldsEvery(Parameter.patrolPoints))
             fault = "Parameter.patrolPoints holds no point or a missing one";
         else if (!run.HasBody) fault = $"there is no active object named \"{BodyName}\" to patrol with";
         else if (Parameter.animator is null) fault = "Parameter.animator is not set";

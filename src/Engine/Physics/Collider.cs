@@ -210,9 +210,7 @@ public abstract class Collider : Component
 
     /// <summary>The very same pose, bit for bit (a turned sign of zero counts as a change).</summary>
     internal static bool SamePose(nkast.Aether.Physics2D.Common.Vector2 p, float angle, nkast.Aether.Physics2D.Common.Vector2 q, float qAngle) =>
-        BitConverter.SingleToInt32Bits(p.X) == BitConverter.SingleToInt32Bits(q.X)
-        && BitConverter.SingleToInt32Bits(p.Y) == BitConverter.SingleToInt32Bits(q.Y)
-        && BitConverter.SingleToInt32Bits(angle) == BitConverter.SingleToInt32Bits(qAngle);
+        MathUtil.SameBits(p.X, q.X) && MathUtil.SameBits(p.Y, q.Y) && MathUtil.SameBits(angle, qAngle);
 
     internal void WorldBounds(out Vector2 min, out Vector2 max)
     {

@@ -147,7 +147,7 @@ public sealed partial class PhysicsWorld
                 var p = t.Position;
                 var to = new AVector2(p.X, p.Y);
                 var q = t.Rotation;
-                if (!rb.HasPlanarRotation || !SameBits(q, rb.PlanarRotation))
+                if (!rb.HasPlanarRotation || !MathUtil.SameBits(q, rb.PlanarRotation))
                 {
                     rb.HasPlanarRotation = true;
                     rb.PlanarRotation = q;
@@ -169,10 +169,6 @@ public sealed partial class PhysicsWorld
             }
         }
     }
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static bool HasSolidFixtures(Rigidbody2D rb)
     {

@@ -67,7 +67,7 @@ public sealed class Slider : UiComponent, IPointerDownHandler, IDragHandler
 
     /// <summary>True when the fill or the handle would be anchored anew: the value or a field it is shown by changed.</summary>
     internal bool VisualsStale =>
-        !UiSystem.SameBits(value, _shownValue) || !UiSystem.SameBits(minValue, _shownMin) || !UiSystem.SameBits(maxValue, _shownMax)
+        !MathUtil.SameBits(value, _shownValue) || !MathUtil.SameBits(minValue, _shownMin) || !MathUtil.SameBits(maxValue, _shownMax)
         || wholeNumbers != _shownWhole || direction != _shownDirection || fillRect != _shownFill || handleRect != _shownHandle;
 
     /// <summary>Anchors the fill and the handle to the value (the layout then places them).</summary>

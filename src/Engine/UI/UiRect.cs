@@ -32,7 +32,7 @@ public sealed class UiRect : UiComponent
 
     private void Set(ref Vector2 field, Vector2 value)
     {
-        if (UiSystem.SameBits(field, value)) return;
+        if (MathUtil.SameBits(field, value)) return;
         field = value;
         // Never laid out: its canvas was told when it came (see NoteTreeChanged) and will lay it out.
         _root?.NoteLayoutChanged();

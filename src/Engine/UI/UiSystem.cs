@@ -167,13 +167,8 @@ public sealed class UiSystem
         if (outer is not null) outer.TreeChanged = true;
     }
 
-    /// <summary>Equal to the bit: a layout of equal inputs gives equal results, even for -0 and NaN.</summary>
-    internal static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-
-    internal static bool SameBits(Vector2 a, Vector2 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y);
-
     private static bool SameBits(RectF a, RectF b) =>
-        SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Width, b.Width) && SameBits(a.Height, b.Height);
+        MathUtil.SameBits(a.X, b.X) && MathUtil.SameBits(a.Y, b.Y) && MathUtil.SameBits(a.Width, b.Width) && MathUtil.SameBits(a.Height, b.Height);
 
     /// <summary>Step 6 of the frame: lay out, then deliver the pointer's reports.</summary>
     internal void Update()

@@ -87,8 +87,15 @@ internal sealed class LocalCompliance(PlatformObject platform, LocalSignIn signI
         session.UnsavedSeconds += Math.Max(0, (upTo - session.Last).TotalSeconds);
         session.Last = upTo;
         if (session.UnsavedSeconds >= SaveEverySeconds || ended) Save(session);
-        if (!ended) return;
+        if (ended) EndForToday(now);
+    }
 
+    /// <summary>
+    /// Apart from the watch that runs every frame: the notice's closure would otherwise be made on every
+    /// call of it, ended or not.
+    /// </summary>
+    private void EndForToday(DateTime now)
+    {
         _session = null;
         signIn.SignOut();
         var message = Rules.InCurfew(now) ? Rules.CurfewText : Rules.DailyText;

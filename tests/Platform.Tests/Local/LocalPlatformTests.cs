@@ -84,6 +84,22 @@ public sealed class LocalPlatformTests
         Assert.Equal(ComplianceCodes.NoAccount, w.Answers[^1].Code);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(12)]
+    public void Watching_a_players_session_allocates_nothing_a_frame(int age)
+    {
+        using var w = new PlatformWorld(EveningClock);
+        var player = w.SignIn("bo", age);
+        w.Platform.Compliance.StartTracking(PlatformWorld.Done(player).ObjectId);
+        w.Step(120);
+        Assert.Equal(500, w.Answers[^1].Code);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void A_compliance_service_started_for_another_game_refuses_play_with_a_clear_error()
     {

@@ -26,6 +26,9 @@ public sealed class AudioSource : Component
     private float _sentVolume;
     private readonly List<double> _oneShotEnds = new();
 
+    // Silent, a source has nothing to hand over in its late step: it rests until it plays.
+    public AudioSource() => RestFrom(StepSet.LateFrame);
+
     /// <summary>The volume control the source answers to; code that plays music puts its source on <see cref="AudioBus.Music"/>.</summary>
     public AudioBus Bus { get; set; } = AudioBus.Effects;
 
@@ -74,6 +77,7 @@ public sealed class AudioSource : Component
             return;
         }
         _playing = true;
+        WakeFor(StepSet.LateFrame);
         _passStart = Now;
         _sentLoop = loop;
         _sentVolume = SendVolume;
@@ -112,7 +116,11 @@ public sealed class AudioSource : Component
     protected internal override void OnLateFrame()
     {
         Refresh();
-        if (!_playing) return;
+        if (!_playing)
+        {
+            RestFrom(StepSet.LateFrame);
+            return;
+        }
         if (_sentLoop != loop)
         {
             _sentLoop = loop;

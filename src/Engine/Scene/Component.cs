@@ -27,6 +27,32 @@ public abstract class Component : SceneItem
     public Transform Transform => GameObject.Transform;
     public Runtime Runtime => GameObject.Runtime;
 
+    /// <summary>Place in the order of steps: creation order, taken anew when a pool hands the component out again.</summary>
+    internal long StepOrder { get; set; }
+
+    /// <summary>The step lists the component is on now (see <see cref="Steppers"/>).</summary>
+    internal StepSet Stepping { get; set; }
+
+    /// <summary>Steps the component has nothing to do in until it says otherwise (see <see cref="RestFrom"/>).</summary>
+    internal StepSet Resting { get; private set; }
+
+    /// <summary>
+    /// The component is not called for <paramref name="steps"/> until <see cref="WakeFor"/>: for parts that
+    /// are idle most of their life, such as a silent sound source, so a crowd of them costs nothing a frame.
+    /// </summary>
+    internal void RestFrom(StepSet steps)
+    {
+        Resting |= steps;
+        if ((Stepping & steps) != 0) Runtime.LeaveSteps(this, steps);
+    }
+
+    internal void WakeFor(StepSet steps)
+    {
+        if ((Resting & steps) == 0) return;
+        Resting &= ~steps;
+        if (Started && Activated) Runtime.JoinSteps(this);
+    }
+
     internal bool Created { get; set; }
     internal bool Started { get; set; }
     internal bool Activated { get; set; }

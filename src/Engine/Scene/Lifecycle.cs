@@ -187,12 +187,14 @@ internal sealed class Lifecycle
     {
         c.Activated = true;
         if (!c.Started) _runtime.NoteWaiterActivated();
+        else _runtime.JoinSteps(c);
         Invoke(c, Step.Activate);
     }
 
     public void Deactivate(Component c)
     {
         c.Activated = false;
+        _runtime.LeaveSteps(c, StepSet.PhysicsStep | StepSet.Frame | StepSet.LateFrame);
         Invoke(c, Step.Deactivate);
     }
 }

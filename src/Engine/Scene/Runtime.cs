@@ -38,10 +38,11 @@ public sealed class Runtime : IDisposable
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
     private readonly List<Component> _pendingFirstFrame = new();
-    // The components whose type writes each recurring step, in creation order.
-    private readonly List<Component> _physicsSteppers = new();
-    private readonly List<Component> _frameSteppers = new();
-    private readonly List<Component> _lateSteppers = new();
+    // Who takes each recurring step this frame, in creation order.
+    private readonly Steppers _physicsSteppers = new(StepSet.PhysicsStep);
+    private readonly Steppers _frameSteppers = new(StepSet.Frame);
+    private readonly Steppers _lateSteppers = new(StepSet.LateFrame);
+    private long _stepOrder;
     // Room for the timed destructions of a busy fight (every bullet, spark and drop asks for one).
     private readonly List<(SceneItem Item, double Due, int Uses)> _destroyQueue = new(128);
     private readonly List<GameObject> _destroyScratch = new();
@@ -157,9 +158,25 @@ public sealed class Runtime : IDisposable
     {
         _components.Add(c);
         _pendingFirstFrame.Add(c);
-        if ((c.HandledSteps & StepSet.PhysicsStep) != 0) _physicsSteppers.Add(c);
-        if ((c.HandledSteps & StepSet.Frame) != 0) _frameSteppers.Add(c);
-        if ((c.HandledSteps & StepSet.LateFrame) != 0) _lateSteppers.Add(c);
+        c.StepOrder = _stepOrder++;
+    }
+
+    /// <summary>A started component came on (or stopped resting): it takes the steps its type writes from now on.</summary>
+    internal void JoinSteps(Component c)
+    {
+        var steps = c.HandledSteps & ~c.Resting;
+        if ((steps & StepSet.PhysicsStep) != 0) _physicsSteppers.Join(c);
+        if ((steps & StepSet.Frame) != 0) _frameSteppers.Join(c);
+        if ((steps & StepSet.LateFrame) != 0) _lateSteppers.Join(c);
+    }
+
+    /// <summary>A component went off, or rests from <paramref name="steps"/>: it is not called for them.</summary>
+    internal void LeaveSteps(Component c, StepSet steps)
+    {
+        steps &= c.Stepping;
+        if ((steps & StepSet.PhysicsStep) != 0) _physicsSteppers.Leave(c);
+        if ((steps & StepSet.Frame) != 0) _frameSteppers.Leave(c);
+        if ((steps & StepSet.LateFrame) != 0) _lateSteppers.Leave(c);
     }
 
     /// <summary>Creates a copy of a template at a position and rotation, optionally under a parent.</summary>
@@ -303,14 +320,14 @@ public sealed class Runtime : IDisposable
         while (Time.TakePhysicsStep(ref steps)) RunPhysicsStep();
 
         RunFirstFrameSteps();
-        RunStartedSteps(_frameSteppers, Step.Frame);
+        _frameSteppers.Run(Lifecycle, Step.Frame);
 
         Routines.Update();
         DelayedCalls.Update();
 
         Animation.Update(Time.FrameDeltaTime);
 
-        RunStartedSteps(_lateSteppers, Step.LateFrame);
+        _lateSteppers.Run(Lifecycle, Step.LateFrame);
         Ui.Update();
 
         ProcessDestructions();
@@ -323,7 +340,7 @@ public sealed class Runtime : IDisposable
         try
         {
             DrawPoses.BeforeStep();
-            RunStartedSteps(_physicsSteppers, Step.PhysicsStep);
+            _physicsSteppers.Run(Lifecycle, Step.PhysicsStep);
             Physics.Step(Time.FixedDeltaTime);
             DrawPoses.AfterStep();
         }
@@ -357,6 +374,7 @@ public sealed class Runtime : IDisposable
                 continue;
             }
             c.Started = true;
+            if (c.Activated) JoinSteps(c);
             Lifecycle.Invoke(c, Step.FirstFrame);
         }
         for (var i = count; i < _pendingFirstFrame.Count; i++) _pendingFirstFrame[kept++] = _pendingFirstFrame[i];
@@ -369,17 +387,6 @@ public sealed class Runtime : IDisposable
         for (var t = c.Transform; t is not null; t = t.Parent)
             if (t.GameObject.IsDestroyRequested) return true;
         return false;
-    }
-
-    /// <summary>One step of every started, active and enabled component that has it, in creation order; components added meanwhile wait.</summary>
-    private void RunStartedSteps(List<Component> steppers, Step step)
-    {
-        var count = steppers.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = steppers[i];
-            if (c.Started && c.IsActiveAndEnabled) Lifecycle.Invoke(c, step);
-        }
     }
 
     private void ProcessDestructions()
@@ -419,9 +426,16 @@ public sealed class Runtime : IDisposable
         Reserve(_objects);
         Reserve(_components);
         Reserve(_pendingFirstFrame, _components.Count);
-        Reserve(_physicsSteppers);
-        Reserve(_frameSteppers);
-        Reserve(_lateSteppers);
+        int physics = 0, frame = 0, late = 0;
+        foreach (var c in _components)
+        {
+            if ((c.HandledSteps & StepSet.PhysicsStep) != 0) physics++;
+            if ((c.HandledSteps & StepSet.Frame) != 0) frame++;
+            if ((c.HandledSteps & StepSet.LateFrame) != 0) late++;
+        }
+        _physicsSteppers.Reserve(2 * physics + 64);
+        _frameSteppers.Reserve(2 * frame + 64);
+        _lateSteppers.Reserve(2 * late + 64);
         Physics.ReserveForPlay();
         Animation.ReserveForPlay();
         Ui.ReserveForPlay(_components);
@@ -511,9 +525,6 @@ public sealed class Runtime : IDisposable
         _listsHoldDestroyed = false;
         _objects.RemoveAll(static go => go.IsDestroyed);
         _components.RemoveAll(static c => c.IsDestroyed);
-        _physicsSteppers.RemoveAll(static c => c.IsDestroyed);
-        _frameSteppers.RemoveAll(static c => c.IsDestroyed);
-        _lateSteppers.RemoveAll(static c => c.IsDestroyed);
         DelayedCalls.DropDestroyed();
         // Before a pooled copy comes back to life, so no list holds it twice.
         Animation.DropDestroyed();

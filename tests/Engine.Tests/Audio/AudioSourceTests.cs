@@ -76,6 +76,28 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void A_source_that_fell_silent_hands_over_its_loop_and_volume_again_once_it_plays()
+    {
+        var (runtime, source) = Source();
+        using var _ = runtime;
+        var backend = new RecordingBackend();
+        runtime.Audio.Backend = backend;
+        source.Clip = new AudioClip("sounds/hit.wav", 0.2f);
+        source.Play();
+        Run(runtime, 4);
+        Assert.False(source.IsPlaying);
+        // Silent: nothing to hand over.
+        source.volume = 0.5f;
+        Run(runtime, 2);
+
+        source.Play();
+        source.loop = true;
+        source.volume = 0.25f;
+        Run(runtime, 1);
+        Assert.Equal(["play sounds/hit.wav loop=False volume=1", "play sounds/hit.wav loop=False volume=0.5", "loop True", "volume 0.25"], backend.Calls);
+    }
+
+    [Fact]
     public void Play_restarts_one_shots_overlap_and_going_inactive_stops_everything()
     {
         var (runtime, source) = Source();

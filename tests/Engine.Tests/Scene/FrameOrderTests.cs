@@ -88,6 +88,65 @@ public class FrameOrderTests
         else Assert.Equal(["W.activate@5", "W.first@6", "W.frame@6", "W.late@6", "W.frame@7", "W.late@7", "W.frame@8", "W.late@8"], steps);
     }
 
+    // Who is switched on or off, by whom, in the frame steps of A, B and C (made in that order, all
+    // started; the one named second is switched off beforehand); who is then called in that frame.
+    public static TheoryData<string, string, string> SwitchesInAWalk => new()
+    {
+        { "A switches C off", "", "A B" },
+        { "A switches C on", "C", "A B C" },
+        { "B switches itself off", "", "A B C" },
+        { "B switches A off", "", "A B C" },
+        { "A switches B off and on", "", "A B C" },
+        { "C switches A on", "A", "B C" },
+        { "A switches B off, C switches it on", "", "A C" },
+        { "B switches A and C off, then C on", "", "A B C" },
+    };
+
+    /// <summary>
+    /// A frame step that switches others on or off acts on the same walk: one after it in creation order
+    /// is called or not as it now is, one before it waits for the next frame.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SwitchesInAWalk))]
+    public void ComponentsSwitchedInTheMiddleOfAWalkAreCalledAsTheyAreWhenTheirTurnComes(string how, string offBefore, string called)
+    {
+        using var rt = new Runtime();
+        var steps = new List<string>();
+        var r = new Dictionary<string, Recorder>();
+        foreach (var label in new[] { "A", "B", "C" })
+            r[label] = Spawn.Object<Recorder>(rt, label, x => { x.Steps = steps; x.Label = label; x.RecordPhysics = false; });
+        Spawn.Frames(rt, 2);
+        if (offBefore != "") r[offBefore].Enabled = false;
+        void Switch(string who, bool on) => r[who].GameObject.SetActive(on);
+        switch (how)
+        {
+            case "A switches C off": r["A"].OnEachFrame = _ => Switch("C", false); break;
+            case "A switches C on": r["A"].OnEachFrame = _ => r["C"].Enabled = true; break;
+            case "B switches itself off": r["B"].OnEachFrame = _ => Switch("B", false); break;
+            case "B switches A off": r["B"].OnEachFrame = _ => Switch("A", false); break;
+            case "A switches B off and on": r["A"].OnEachFrame = _ => { Switch("B", false); Switch("B", true); }; break;
+            case "C switches A on": r["C"].OnEachFrame = _ => r["A"].Enabled = true; break;
+            case "A switches B off, C switches it on":
+                r["A"].OnEachFrame = _ => Switch("B", false);
+                r["C"].OnEachFrame = _ => Switch("B", true);
+                break;
+            case "B switches A and C off, then C on":
+                r["B"].OnEachFrame = _ => { Switch("A", false); Switch("C", false); Switch("C", true); };
+                break;
+        }
+        steps.Clear();
+        rt.RunFrame(0.02f);
+
+        var frames = steps.Where(s => s.EndsWith(".frame@3", StringComparison.Ordinal)).Select(s => s[..1]);
+        Assert.Equal(called, string.Join(" ", frames));
+        // The next frame every component that is on is called, in creation order.
+        foreach (var x in r.Values) x.OnEachFrame = null;
+        steps.Clear();
+        rt.RunFrame(0.02f);
+        var on = r.Where(kv => kv.Value.IsActiveAndEnabled).Select(kv => kv.Key);
+        Assert.Equal(string.Join(" ", on), string.Join(" ", steps.Where(s => s.Contains(".frame@", StringComparison.Ordinal)).Select(s => s[..1])));
+    }
+
     [Fact]
     public void PhysicsStepsOfAFrameAllComeBeforeItsFrameSteps()
     {

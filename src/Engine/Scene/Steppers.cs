@@ -1,0 +1,70 @@
+namespace Engine;
+
+/// <summary>
+/// The components that take one recurring step this frame: started, active, enabled and not resting,
+/// in creation order. They join when they start or come back on and leave when they go off, so a
+/// frame walks only those it calls. Joining and leaving in the middle of a walk keep its place: one
+/// that joins after the current component is called in the same walk, as it would have been had it
+/// been on all along.
+/// </summary>
+internal sealed class Steppers
+{
+    private readonly StepSet _step;
+    private Component[] _items = new Component[16];
+    private int _count;
+    // Index of the component being called; -1 outside a walk.
+    private int _cursor = -1;
+
+    public Steppers(StepSet step) => _step = step;
+
+    public int Count => _count;
+
+    public void Join(Component c)
+    {
+        if ((c.Stepping & _step) != 0) return;
+        c.Stepping |= _step;
+        var at = PlaceOf(c.StepOrder);
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        Array.Copy(_items, at, _items, at + 1, _count - at);
+        _items[at] = c;
+        _count++;
+        if (at <= _cursor) _cursor++;
+    }
+
+    public void Leave(Component c)
+    {
+        if ((c.Stepping & _step) == 0) return;
+        c.Stepping &= ~_step;
+        var at = PlaceOf(c.StepOrder);
+        _count--;
+        Array.Copy(_items, at + 1, _items, at, _count - at);
+        _items[_count] = null!;
+        if (at <= _cursor) _cursor--;
+    }
+
+    /// <summary>Calls the step of each, in order.</summary>
+    public void Run(Lifecycle lifecycle, Step step)
+    {
+        for (_cursor = 0; _cursor < _count; _cursor++) lifecycle.Invoke(_items[_cursor], step);
+        _cursor = -1;
+    }
+
+    /// <summary>Room for <paramref name="count"/> without growing in play.</summary>
+    public void Reserve(int count)
+    {
+        if (_items.Length < count) Array.Resize(ref _items, count);
+    }
+
+    // The first place whose component was made after the given order (a member's own place when it is in).
+    private int PlaceOf(long order)
+    {
+        int lo = 0, hi = _count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (_items[mid].StepOrder < order) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+}

@@ -206,6 +206,35 @@ public sealed partial class PhysicsWorld
         capacityField.SetValue(tree, nodes);
     }
 
+    private static readonly System.Reflection.FieldInfo? ContactPoolField = typeof(ContactManager).GetField("_contactPoolList", Private);
+    private static readonly System.Reflection.ConstructorInfo? BlankContact =
+        typeof(Contact).GetConstructor(Private, [typeof(Fixture), typeof(int), typeof(Fixture), typeof(int)]);
+
+    /// <summary>
+    /// Aether keeps ended contacts in a pool, a chain ending at its head, and makes a new one only when the
+    /// pool is empty. Blank contacts are added behind the chain's last, so those ended in play are still
+    /// reused first, in the same order, and a blank one is taken only where a new one would have been made:
+    /// Aether sets every field of a taken contact as it would a new one's, and contacts' order in the
+    /// world's list does not depend on which object holds them.
+    /// </summary>
+    private void FillContactPool(int contacts)
+    {
+        if (ContactPoolField?.GetValue(_world.ContactManager) is not Contact head || BlankContact is null || ContactNext is null) return;
+        var last = head;
+        var pooled = 0;
+        for (; !ReferenceEquals(last.Next, head); last = last.Next) pooled++;
+        var more = contacts - _world.ContactManager.ContactCount - pooled;
+        for (var i = 0; i < more; i++)
+        {
+            var blank = (Contact)BlankContact.Invoke([null, 0, null, 0]);
+            ContactNext.SetValue(last, blank);
+            last = blank;
+        }
+        if (more > 0) ContactNext.SetValue(last, head);
+    }
+
+    private static readonly System.Reflection.PropertyInfo? ContactNext = typeof(Contact).GetProperty(nameof(Contact.Next));
+
     private static System.Reflection.FieldInfo? FieldOf(object owner, string name)
     {
         for (var t = owner.GetType(); t is not null; t = t.BaseType)
@@ -226,6 +255,7 @@ public sealed partial class PhysicsWorld
         SizeProxyTree(Math.Max(1024, 2 * (_world.ContactManager.BroadPhase.ProxyCount + 4 * (_preparedBodies + _ownBodiesAhead)) + 256));
         var bodies = Math.Max(64, 2 * (_world.BodyList.Count + _preparedBodies + _ownBodiesAhead));
         var contacts = Math.Max(128, 2 * bodies);
+        FillContactPool(Math.Max(64, _world.BodyList.Count + _preparedBodies + _ownBodiesAhead));
         var island = _world.Island;
         island.Reset(bodies, contacts, Math.Max(16, _world.JointList.Count * 2), _world.ContactManager);
         island.Clear();

@@ -26,7 +26,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _scratchColliders = new();
     private readonly ShapePart[] _scratchParts = new ShapePart[3];
     private readonly int[] _collidesWith = new int[32];
-    private readonly HashSet<long> _passingThrough = new();
+    // Room from the start: the first body to pass up through a one-way platform adds nothing in play.
+    private readonly HashSet<long> _passingThrough = new(16);
     private readonly ContactTracker _contacts;
     private readonly QueryReportFixtureDelegate _wakeCallback;
     private readonly QueryReportFixtureDelegate _turnCallback;

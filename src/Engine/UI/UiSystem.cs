@@ -148,14 +148,21 @@ public sealed class UiSystem
 
     /// <summary>
     /// When a level goes live: every root canvas, switched on or not, sizes its lists, and the draw list
-    /// makes room for twice what they hold, so panels and bars first shown in play grow nothing.
+    /// and the list of active canvases make room for twice what they hold, so panels and bars first shown in play grow nothing.
     /// </summary>
     internal void ReserveForPlay(List<Component> components)
     {
         var graphics = 0;
+        var canvases = 0;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is Canvas { IsDestroyed: false } canvas && canvas.IsRoot) graphics += canvas.MakeRoom();
+        {
+            if (components[i] is not Canvas { IsDestroyed: false } canvas) continue;
+            canvases++;
+            if (canvas.IsRoot) graphics += canvas.MakeRoom();
+        }
         _drawList.EnsureCapacity(2 * graphics + 64);
+        // A tip or panel switched on in play joins the active canvases.
+        _canvases.EnsureCapacity(2 * canvases + 16);
     }
 
     /// <summary>Tells the outermost canvas above an object (or on it) that its tree changed there.</summary>

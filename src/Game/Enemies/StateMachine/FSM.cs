@@ -24,7 +24,7 @@ public sealed class FSM : Component
     private static readonly float[] FanAngles = [-75f, -60f, -45f, -30f, -15f, 0f, 15f, 30f, 45f, 60f];
 
     private IState? current;
-    // Room for the five states, made at load.
+    // Room for the five states.
     private readonly Dictionary<StateType, IState> states = new(5);
     public Parameter Parameter = new();
 
@@ -35,14 +35,21 @@ public sealed class FSM : Component
     [TraceState] private string CurrentName => current?.GetType().Name ?? "";
     [TraceState] private int PatrolPoint => states.TryGetValue(StateType.Run, out var run) ? ((RunState)run).Patrol : 0;
 
-    protected override void OnFirstFrame()
+    // The states are made at load, so the first frame makes none; the patrol's object is looked up by
+    // name only at the first frame, once the whole level is live.
+    protected override void OnCreate()
     {
         states.Add(StateType.Idle, new IdleState(this));
         states.Add(StateType.Attack, new AttackState(this));
         states.Add(StateType.Jump, new JumpState(this));
-        var run = new RunState(this);
-        states.Add(StateType.Run, run);
+        states.Add(StateType.Run, new RunState(this));
         states.Add(StateType.chase, new ChaseState(this));
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var run = (RunState)states[StateType.Run];
+        run.FindBody();
         if (!Usable(run))
         {
             _broken = true;

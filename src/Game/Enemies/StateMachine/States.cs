@@ -89,9 +89,10 @@ public sealed class RunState(FSM manager) : IState
     private readonly FSM manager = manager;
     private readonly Parameter parameter = manager.Parameter;
     private int patrol;
-    private readonly Transform? self = manager.Runtime.Find(FSM.BodyName)?.Transform;
+    private Transform? self;
 
     internal int Patrol => patrol;
+    internal void FindBody() => self = manager.Runtime.Find(FSM.BodyName)?.Transform;
     internal bool HasBody => self is not null;
 
     public void OnEnter() => parameter.animator!.Play("Run");

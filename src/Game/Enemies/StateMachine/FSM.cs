@@ -24,31 +24,31 @@ public sealed class FSM : Component
     private static readonly float[] FanAngles = [-75f, -60f, -45f, -30f, -15f, 0f, 15f, 30f, 45f, 60f];
 
     private IState? current;
-    // Room for the five states.
-    private readonly Dictionary<StateType, IState> states = new(5);
+    // By state type; dying has no state object.
+    private readonly IState?[] states = new IState?[(int)StateType.chase + 1];
     public Parameter Parameter = new();
 
     private bool _broken;
 
     internal IState? Current => current;
-    internal IState State(StateType type) => states[type];
+    internal IState State(StateType type) => states[(int)type] ?? throw new KeyNotFoundException($"the FSM has no {type} state");
     [TraceState] private string CurrentName => current?.GetType().Name ?? "";
-    [TraceState] private int PatrolPoint => states.TryGetValue(StateType.Run, out var run) ? ((RunState)run).Patrol : 0;
+    [TraceState] private int PatrolPoint => states[(int)StateType.Run] is RunState run ? run.Patrol : 0;
 
     // The states are made at load, so the first frame makes none; the patrol's object is looked up by
     // name only at the first frame, once the whole level is live.
     protected override void OnCreate()
     {
-        states.Add(StateType.Idle, new IdleState(this));
-        states.Add(StateType.Attack, new AttackState(this));
-        states.Add(StateType.Jump, new JumpState(this));
-        states.Add(StateType.Run, new RunState(this));
-        states.Add(StateType.chase, new ChaseState(this));
+        states[(int)StateType.Idle] = new IdleState(this);
+        states[(int)StateType.Attack] = new AttackState(this);
+        states[(int)StateType.Jump] = new JumpState(this);
+        states[(int)StateType.Run] = new RunState(this);
+        states[(int)StateType.chase] = new ChaseState(this);
     }
 
     protected override void OnFirstFrame()
     {
-        var run = (RunState)states[StateType.Run];
+        var run = (RunState)State(StateType.Run);
         run.FindBody();
         if (!Usable(run))
         {
@@ -81,7 +81,7 @@ public sealed class FSM : Component
     {
         if (_broken) return;
         current?.OnExit();
-        current = states[type];
+        current = State(type);
         current.OnEnter();
     }
 

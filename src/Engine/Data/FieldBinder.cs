@@ -4,7 +4,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.InteropServices;
-using System.Text;
 using System.Text.Json;
 using Engine.Physics;
 using Engine.Rendering;
@@ -85,13 +84,9 @@ public static class FieldBinder
     /// </summary>
     private static Member? Find(Dictionary<string, Member> members, JsonProperty property)
     {
-        var raw = JsonMarshal.GetRawUtf8PropertyName(property);
-        if (raw.Length <= 64 && raw.IndexOf((byte)'\\') < 0)
-        {
-            Span<char> name = stackalloc char[64];
-            if (Encoding.UTF8.TryGetChars(raw, name, out var length))
-                return members.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name[..length], out var found) ? found : null;
-        }
+        Span<char> name = stackalloc char[Utf8Names.Longest];
+        if (Utf8Names.TryDecode(JsonMarshal.GetRawUtf8PropertyName(property), name, out var length))
+            return members.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name[..length], out var found) ? found : null;
         return members.GetValueOrDefault(property.Name);
     }
 

@@ -197,6 +197,19 @@ public sealed class LevelLoader
 
     private void CheckTemplates(List<Template> referenced, Scene scene)
     {
+        try
+        {
+            CheckEach(referenced, scene);
+        }
+        finally
+        {
+            // Once for every copy the checks ended, not once for each.
+            _runtime.CompactAfterCheckedCopies();
+        }
+    }
+
+    private void CheckEach(List<Template> referenced, Scene scene)
+    {
         var queue = new Queue<Template>(referenced);
         var seen = new HashSet<Template>();
         var noted = new List<Template>();

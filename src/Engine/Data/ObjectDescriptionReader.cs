@@ -153,13 +153,12 @@ internal sealed class ObjectDescriptionReader
 
     private ComponentDescription ReadComponent(JsonElement json, string file, string path)
     {
-        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("type", out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
+        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("type"u8, out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
             throw new LevelDataException($"{file}: object '{path}': each component needs a \"type\" naming its component type");
-        var typeName = typeJson.GetString()!;
-        if (!_registry.TryGet(typeName, out var type))
+        if (!_registry.TryGet(typeJson, out var typeName, out var type))
             throw new LevelDataException($"{file}: object '{path}': unknown component type '{JsonFile.Shown(typeName)}' (not one of the game's components)");
         var description = new ComponentDescription { TypeName = typeName, Type = type };
-        if (json.TryGetProperty("enabled", out var enabled)) description.Enabled = ReadEnabled(enabled, file, path, typeName);
+        if (json.TryGetProperty("enabled"u8, out var enabled)) description.Enabled = ReadEnabled(enabled, file, path, typeName);
         description.FieldSets.Add((json, file, CheckFieldNames(type, typeName, json, file, path)));
         return description;
     }
@@ -192,7 +191,7 @@ internal sealed class ObjectDescriptionReader
                     ?? throw new LevelDataException($"{file}: object '{targetPath}': override names component {JsonFile.Shown(typeName)}, which the object does not have");
                 if (change.Value.ValueKind != JsonValueKind.Object)
                     throw new LevelDataException($"{file}: object '{targetPath}', component {typeName}: an override must be an object of fields");
-                if (change.Value.TryGetProperty("enabled", out var enabled)) component.Enabled = ReadEnabled(enabled, file, targetPath, typeName);
+                if (change.Value.TryGetProperty("enabled"u8, out var enabled)) component.Enabled = ReadEnabled(enabled, file, targetPath, typeName);
                 component.FieldSets.Add((change.Value, file, CheckFieldNames(component.Type, typeName, change.Value, file, targetPath)));
             }
             ApplyObjectKeys(target, keys, file, targetPath);

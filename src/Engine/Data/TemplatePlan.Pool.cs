@@ -62,6 +62,7 @@ internal sealed partial class TemplatePlan
 
     private GameObject Revive(PooledCopy copy, Scene scene)
     {
+        _runtime.CompactAfterCheckedCopies();
         var objects = copy.Objects;
         for (var i = 0; i < _objects.Count; i++)
         {

@@ -1,3 +1,4 @@
+using System.Reflection.Emit;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 
@@ -185,13 +186,11 @@ public sealed partial class PhysicsWorld
         var none = (int)nullField.GetValue(tree)!;
         var grown = Array.CreateInstance(nodeType, nodes);
         Array.Copy(old, grown, capacity);
-        for (var i = capacity; i < nodes; i++)
-        {
-            var node = grown.GetValue(i)!;
-            next.SetValue(node, i + 1 < nodes ? i + 1 : none);
-            height.SetValue(node, -1);
-            grown.SetValue(node, i);
-        }
+        LinkerFor(nodeType, next, height)(grown, capacity, nodes - 1);
+        var end = grown.GetValue(nodes - 1)!;
+        next.SetValue(end, none);
+        height.SetValue(end, -1);
+        grown.SetValue(end, nodes - 1);
         var free = (int)freeField.GetValue(tree)!;
         if (free == none) freeField.SetValue(tree, capacity);
         else
@@ -234,6 +233,48 @@ public sealed partial class PhysicsWorld
     }
 
     private static readonly System.Reflection.PropertyInfo? ContactNext = typeof(Contact).GetProperty(nameof(Contact.Next));
+
+    private static Action<Array, int, int>? _linker;
+
+    /// <summary>
+    /// Links nodes from..to-1 of a node array each to the next, as free nodes (height -1), in place: a
+    /// node is a struct of Aether's own, and setting a thousand of them by reflection took a tenth of a
+    /// level load. Made once a process.
+    /// </summary>
+    private static Action<Array, int, int> LinkerFor(Type nodeType, System.Reflection.FieldInfo next, System.Reflection.FieldInfo height)
+    {
+        if (_linker is { } made) return made;
+        var method = new DynamicMethod("LinkFreeNodes", null, [typeof(Array), typeof(int), typeof(int)], typeof(PhysicsWorld).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var i = il.DeclareLocal(typeof(int));
+        var body = il.DefineLabel();
+        var test = il.DefineLabel();
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Stloc, i);
+        il.Emit(OpCodes.Br, test);
+        il.MarkLabel(body);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, nodeType.MakeArrayType());
+        il.Emit(OpCodes.Ldloc, i);
+        il.Emit(OpCodes.Ldelema, nodeType);
+        il.Emit(OpCodes.Dup);
+        il.Emit(OpCodes.Ldloc, i);
+        il.Emit(OpCodes.Ldc_I4_1);
+        il.Emit(OpCodes.Add);
+        il.Emit(OpCodes.Stfld, next);
+        il.Emit(OpCodes.Ldc_I4_M1);
+        il.Emit(OpCodes.Stfld, height);
+        il.Emit(OpCodes.Ldloc, i);
+        il.Emit(OpCodes.Ldc_I4_1);
+        il.Emit(OpCodes.Add);
+        il.Emit(OpCodes.Stloc, i);
+        il.MarkLabel(test);
+        il.Emit(OpCodes.Ldloc, i);
+        il.Emit(OpCodes.Ldarg_2);
+        il.Emit(OpCodes.Blt, body);
+        il.Emit(OpCodes.Ret);
+        return _linker = method.CreateDelegate<Action<Array, int, int>>();
+    }
 
     private static System.Reflection.FieldInfo? FieldOf(object owner, string name)
     {

@@ -41,6 +41,22 @@ public sealed class ComponentRegistry
 
     public bool TryGet(string name, out Type type) => _byName.TryGetValue(name, out type!);
 
+    /// <summary>The type a JSON string names, and its name as the registry holds it, without making a string of what the file wrote.</summary>
+    internal bool TryGet(System.Text.Json.JsonElement name, out string typeName, out Type type)
+    {
+        // The raw value is the string with its quotes.
+        var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(name);
+        Span<char> chars = stackalloc char[Data.Utf8Names.Longest];
+        if (Data.Utf8Names.TryDecode(raw[1..^1], chars, out var length)
+            && _byName.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(chars[..length], out var key, out var found))
+        {
+            (typeName, type) = (key, found);
+            return true;
+        }
+        typeName = name.GetString()!;
+        return _byName.TryGetValue(typeName, out type!);
+    }
+
     public bool TryGetBehaviour(string name, out Type type) => _behaviours.TryGetValue(name, out type!);
 
     public IEnumerable<string> Names => _byName.Keys;

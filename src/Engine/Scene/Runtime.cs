@@ -48,6 +48,7 @@ public sealed class Runtime : IDisposable
     private readonly List<GameObject> _destroyScratch = new();
     private long _creationIndex;
     private bool _listsHoldDestroyed;
+    private bool _checkedCopiesEnded;
     // Whether something may be asked to be destroyed at the end of this frame; most frames nothing is.
     private bool _destroyRequested;
     // Whether a component waiting for its first frame was switched on since the last pass began (see RunFirstFrameSteps).
@@ -458,7 +459,16 @@ public sealed class Runtime : IDisposable
             var components = go.Components;
             for (var i = 0; i < components.Count; i++) ((IReusable)components[i]).Prepare();
         }
-        // It may be taken up again before a frame ends: no list may still hold it then.
+        // It may be taken up again before a frame ends, and no list may hold it then: the lists are
+        // compacted before the next revival or when the load's checks end, once for all its copies.
+        _checkedCopiesEnded = true;
+    }
+
+    /// <summary>Drops what ended checked copies left in the lists (see <see cref="EndCheckedCopy"/>).</summary>
+    internal void CompactAfterCheckedCopies()
+    {
+        if (!_checkedCopiesEnded) return;
+        _checkedCopiesEnded = false;
         CompactLists();
     }
 

@@ -113,21 +113,21 @@ public sealed class GameObject : SceneItem
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) return t;
+            if (TypeTest<T>.Is(c, out var t) && !c.IsDestroyed) return t;
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
         foreach (var c in _components)
-            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+            if ((type.IsSealed ? c.GetType() == type : type.IsInstanceOfType(c)) && !c.IsDestroyed) return c;
         return null;
     }
 
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) results.Add(t);
+            if (TypeTest<T>.Is(c, out var t) && !c.IsDestroyed) results.Add(t);
     }
 
     /// <summary>First component of the type on this object or below it, depth first.</summary>

@@ -299,14 +299,14 @@ public sealed class Runtime : IDisposable
     public T? FindComponent<T>() where T : class
     {
         foreach (var c in _components)
-            if (c is T t && c.IsActiveAndEnabled) return t;
+            if (TypeTest<T>.Is(c, out var t) && c.IsActiveAndEnabled) return t;
         return null;
     }
 
     public void FindComponents<T>(List<T> results) where T : class
     {
         foreach (var c in _components)
-            if (c is T t && c.IsActiveAndEnabled) results.Add(t);
+            if (TypeTest<T>.Is(c, out var t) && c.IsActiveAndEnabled) results.Add(t);
     }
 
     // ---- the frame ----

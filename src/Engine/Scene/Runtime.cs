@@ -49,6 +49,10 @@ public sealed class Runtime : IDisposable
     private long _creationIndex;
     private bool _listsHoldDestroyed;
     private bool _checkedCopiesEnded;
+    // The lowest place a destroyed object or component may hold in its list: compaction starts there, so
+    // a fight's effects, made late and gone soon, cost the tail of the lists and not every object.
+    private int _firstDestroyedObject = int.MaxValue;
+    private int _firstDestroyedComponent = int.MaxValue;
     // Whether something may be asked to be destroyed at the end of this frame; most frames nothing is.
     private bool _destroyRequested;
     // Whether a component waiting for its first frame was switched on since the last pass began (see RunFirstFrameSteps).
@@ -115,6 +119,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Every object not yet destroyed, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
 
+    /// <summary>Every component not yet destroyed, in creation order.</summary>
+    internal IReadOnlyList<Component> Components => _components;
+
     /// <summary>Asks the host to end the game after this frame; traced as a "quit" event.</summary>
     public void Quit()
     {
@@ -145,18 +152,25 @@ public sealed class Runtime : IDisposable
     internal GameObject CreateObjectUnborn(string name, Scene scene)
     {
         var go = new GameObject(this, name, scene) { IsLive = false };
-        _objects.Add(go);
+        AddObject(go);
         return go;
     }
 
     /// <summary>A pooled object taken up again joins the object list as a new one would.</summary>
-    internal void RegisterRevived(GameObject go) => _objects.Add(go);
+    internal void RegisterRevived(GameObject go) => AddObject(go);
+
+    private void AddObject(GameObject go)
+    {
+        go.ListIndex = _objects.Count;
+        _objects.Add(go);
+    }
 
     /// <summary>A component that has not had its first frame became active and enabled: the next pass may start it.</summary>
     internal void NoteWaiterActivated() => _waiterActivated = true;
 
     internal void RegisterComponent(Component c)
     {
+        c.ListIndex = _components.Count;
         _components.Add(c);
         _pendingFirstFrame.Add(c);
         c.StepOrder = _stepOrder++;
@@ -499,10 +513,14 @@ public sealed class Runtime : IDisposable
                 var c = components[i];
                 if (c.IsDestroyed) continue;
                 if (c.Created) Lifecycle.Invoke(c, Step.Destroyed);
-                c.IsDestroyed = true;
+                MarkDestroyed(c);
             }
         }
-        foreach (var o in _destroyScratch) o.IsDestroyed = true;
+        foreach (var o in _destroyScratch)
+        {
+            o.IsDestroyed = true;
+            _firstDestroyedObject = Math.Min(_firstDestroyedObject, o.ListIndex);
+        }
         go.Transform.Parent?.RemoveChildForDestroy(go.Transform);
         _destroyScratch.Clear();
         _listsHoldDestroyed = true;
@@ -522,10 +540,16 @@ public sealed class Runtime : IDisposable
         if (c.IsDestroyed) return;
         if (c.Activated) Lifecycle.Deactivate(c);
         if (c.Created) Lifecycle.Invoke(c, Step.Destroyed);
-        c.IsDestroyed = true;
+        MarkDestroyed(c);
         Routines.StopAll(c);
         c.GameObject.RemoveComponentForDestroy(c);
         _listsHoldDestroyed = true;
+    }
+
+    private void MarkDestroyed(Component c)
+    {
+        c.IsDestroyed = true;
+        _firstDestroyedComponent = Math.Min(_firstDestroyedComponent, c.ListIndex);
     }
 
     /// <summary>Steady frames destroy nothing, so they skip the walk over every object and component.</summary>
@@ -533,11 +557,26 @@ public sealed class Runtime : IDisposable
     {
         if (!_listsHoldDestroyed) return;
         _listsHoldDestroyed = false;
-        _objects.RemoveAll(static go => go.IsDestroyed);
-        _components.RemoveAll(static c => c.IsDestroyed);
+        CompactFrom(_objects, _firstDestroyedObject);
+        CompactFrom(_components, _firstDestroyedComponent);
+        _firstDestroyedObject = _firstDestroyedComponent = int.MaxValue;
         DelayedCalls.DropDestroyed();
         // Before a pooled copy comes back to life, so no list holds it twice.
         Animation.DropDestroyed();
+    }
+
+    /// <summary>Drops the destroyed from <paramref name="first"/> on, keeping the order; what stays before it keeps its place.</summary>
+    private static void CompactFrom<T>(List<T> list, int first) where T : SceneItem
+    {
+        var kept = first;
+        for (var i = first; i < list.Count; i++)
+        {
+            var item = list[i];
+            if (item.IsDestroyed) continue;
+            item.ListIndex = kept;
+            list[kept++] = item;
+        }
+        if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
     }
 
     internal void NotifyLayerChanged(GameObject go) => Physics.OnLayerChanged(go);

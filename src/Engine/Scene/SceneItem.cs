@@ -14,6 +14,9 @@ public abstract class SceneItem
 
     /// <summary>How many times a spawn pool has taken the item back; a delayed destruction asked for in an earlier use is void.</summary>
     internal int Uses { get; set; }
+
+    /// <summary>Place in the runtime's list of objects or of components (see Runtime.CompactLists).</summary>
+    internal int ListIndex { get; set; }
 }
 
 public static class SceneItemExtensions

@@ -90,6 +90,39 @@ public class DestructionTests
         Assert.False(go.IsAlive());
     }
 
+    /// <summary>Destroyed ones leave the lists from where they stood, at any place, and the rest keep their order.</summary>
+    [Fact]
+    public void The_object_and_component_lists_keep_creation_order_as_objects_go_from_anywhere()
+    {
+        using var rt = new Runtime();
+        var made = new List<GameObject>();
+        for (var i = 0; i < 6; i++) made.Add(Spawn.Object<Counter>(rt, $"O{i}").GameObject);
+        var expected = new List<GameObject>(made);
+        void Gone(params int[] which)
+        {
+            foreach (var i in which)
+            {
+                rt.Destroy(made[i]);
+                expected.Remove(made[i]);
+            }
+            rt.RunFrame(0.02f);
+            Assert.Equal(expected, rt.Objects);
+            Assert.Equal(expected, rt.Components.Select(c => c.GameObject));
+        }
+
+        // An early one first, so the rest move up; then the last, from its new place.
+        Gone(1);
+        Gone(5);
+        made.Add(Spawn.Object<Counter>(rt, "O6").GameObject);
+        expected.Add(made[6]);
+        Gone(3, 0);
+        var lone = made[4].AddComponent<Counter>();
+        rt.Destroy(made[4].GetComponent<Counter>());
+        rt.RunFrame(0.02f);
+        Assert.Same(lone, made[4].GetComponent<Counter>());
+        Gone(6);
+    }
+
     [Fact]
     public void DestroyingAComponentLeavesItsObject()
     {

@@ -13,6 +13,8 @@ public sealed class AnimationSystem
     private readonly List<Animator> _animators = new(256);
     private readonly Dictionary<(Type, string, EventArgument), MethodInfo?> _operations = new();
     private bool _hasRemovals;
+    // Made with the system: a lambda's cached delegate would be made at the first destroyed animator in play.
+    private readonly Predicate<Animator> _isDestroyed = static a => a.IsDestroyed;
 
     internal AnimationSystem(Runtime runtime)
     {
@@ -42,7 +44,7 @@ public sealed class AnimationSystem
     internal void DropDestroyed()
     {
         if (!_hasRemovals) return;
-        _animators.RemoveAll(static a => a.IsDestroyed);
+        _animators.RemoveAll(_isDestroyed);
         _hasRemovals = false;
     }
 

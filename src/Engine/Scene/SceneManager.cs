@@ -197,6 +197,7 @@ public sealed class SceneManager
         foreach (var root in load.Roots)
             if (!root.IsDestroyed) _runtime.Lifecycle.GoLive(root);
         // What play would make at its first use is made now, so a fight from the first frame on allocates nothing.
+        FirstUses.Make(_runtime.Objects);
         _runtime.Physics.PrepareSwitchedOff(_runtime.Objects);
         Animation.AnimationSystem.PrepareReceivers(_runtime.Objects);
         _runtime.DelayedCalls.Prepare(_runtime.Objects);

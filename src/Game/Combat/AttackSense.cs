@@ -11,6 +11,9 @@ public sealed class AttackSense : Component
 {
     public static AttackSense? instance;
 
+    /// <summary>The scene whose missing shake and pause a hit last reported (see <see cref="HitFeedback"/>); made with the type's set-up at load.</summary>
+    internal static readonly ReportedScene MissingReported = new();
+
     [TraceState] private bool isShake;
 
     internal bool IsShaking => isShake;

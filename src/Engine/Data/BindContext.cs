@@ -14,7 +14,7 @@ public sealed class BindContext
     public Runtime Runtime { get; }
 
     /// <summary>Content path of the file being read.</summary>
-    public string File { get; }
+    public string File { get; internal set; }
 
     /// <summary>Path of the object being filled, as written in the file.</summary>
     public string ObjectPath { get; set; } = "";

@@ -21,7 +21,11 @@ public static class FieldBinder
     private static readonly ConcurrentDictionary<Type, Dictionary<string, object>> EnumValues = new();
 
     /// <summary>A bindable field or property.</summary>
-    internal sealed record Member(string Name, Type Type, Action<object, object?> Set, bool NamesSortingLayer = false);
+    internal sealed record Member(string Name, Type Type, Action<object, object?> Set, bool NamesSortingLayer = false)
+    {
+        /// <summary>The element type of an array or list field, else null.</summary>
+        public Type? Element { get; } = Type.IsArray ? Type.GetElementType() : Type.IsGenericType && Type.GetGenericTypeDefinition() == typeof(List<>) ? Type.GetGenericArguments()[0] : null;
+    }
 
     /// <summary>Binds every property of <paramref name="fields"/> (except the names in <paramref name="skip"/>) to a member of <paramref name="target"/>.</summary>
     public static void Bind(object target, JsonElement fields, BindContext context, params string[] skip)
@@ -82,7 +86,7 @@ public static class FieldBinder
     /// The member a property names, found without making a string of the name: a load looks up every
     /// field it reads, and a property's name is a new string each time it is asked for.
     /// </summary>
-    private static Member? Find(Dictionary<string, Member> members, JsonProperty property)
+    internal static Member? Find(Dictionary<string, Member> members, JsonProperty property)
     {
         Span<char> name = stackalloc char[Utf8Names.Longest];
         if (Utf8Names.TryDecode(JsonMarshal.GetRawUtf8PropertyName(property), name, out var length))
@@ -122,8 +126,6 @@ public static class FieldBinder
     /// <summary>Whether <paramref name="type"/> has a member that level data can set under <paramref name="name"/>.</summary>
     public static bool HasField(Type type, string name) => MembersOf(type).ContainsKey(name);
 
-    /// <summary>The member of <paramref name="type"/> that level data sets under the name of <paramref name="property"/>, or null when there is none.</summary>
-    internal static Member? FindMember(Type type, JsonProperty property) => Find(MembersOf(type), property);
 
     // Values are set through boxes; the common ones are boxed once, as a load sets thousands of them.
     private static readonly object True = true, False = false;
@@ -197,7 +199,8 @@ public static class FieldBinder
         throw Fail(context, field, $"fields of type {Friendly(type)} cannot be set from level data");
     }
 
-    private static Dictionary<string, Member> MembersOf(Type type) => Members.GetOrAdd(type, static t =>
+    /// <summary>The members level data can set on <paramref name="type"/>, by name (see <see cref="Find"/>).</summary>
+    internal static Dictionary<string, Member> MembersOf(Type type) => Members.GetOrAdd(type, static t =>
     {
         var members = new Dictionary<string, Member>(StringComparer.Ordinal);
         // Walk down from the most derived type so a derived field hides a base one of the same name.

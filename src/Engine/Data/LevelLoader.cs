@@ -144,18 +144,18 @@ public sealed class LevelLoader
     /// </summary>
     internal void Bind(BuildBatch batch, Func<string, GameObject?>? resolveInScene)
     {
+        // One context for the whole batch, set anew for each field set: nothing keeps it past its binding.
+        var context = new BindContext(_runtime, "") { ResolveTemplate = TemplateLoader };
+        var outside = resolveInScene ?? (static _ => null);
         foreach (var (component, description, path, scopes) in batch.Bindings)
         {
             for (var i = 0; i < scopes.Length; i++)
             {
                 var (fields, file, members) = description.FieldSets[i];
-                var context = new BindContext(_runtime, file)
-                {
-                    ObjectPath = path,
-                    Component = description.TypeName,
-                    ResolveObject = scopes[i] ?? resolveInScene ?? (static _ => null),
-                    ResolveTemplate = TemplateLoader,
-                };
+                context.File = file;
+                context.ObjectPath = path;
+                context.Component = description.TypeName;
+                context.ResolveObject = scopes[i] ?? outside;
                 FieldBinder.Bind(component, fields, members, context);
             }
         }

@@ -153,14 +153,24 @@ internal sealed class ObjectDescriptionReader
 
     private ComponentDescription ReadComponent(JsonElement json, string file, string path)
     {
-        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("type"u8, out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
+        if (json.ValueKind != JsonValueKind.Object || TypeOf(json) is not { ValueKind: JsonValueKind.String } typeJson)
             throw new LevelDataException($"{file}: object '{path}': each component needs a \"type\" naming its component type");
         if (!_registry.TryGet(typeJson, out var typeName, out var type))
             throw new LevelDataException($"{file}: object '{path}': unknown component type '{JsonFile.Shown(typeName)}' (not one of the game's components)");
         var description = new ComponentDescription { TypeName = typeName, Type = type };
-        if (json.TryGetProperty("enabled"u8, out var enabled)) description.Enabled = ReadEnabled(enabled, file, path, typeName);
-        description.FieldSets.Add((json, file, CheckFieldNames(type, typeName, json, file, path)));
+        var members = CheckFieldNames(type, json, out var enabled, out var unknown);
+        if (enabled.ValueKind != JsonValueKind.Undefined) description.Enabled = ReadEnabled(enabled, file, path, typeName);
+        if (unknown is not null) throw NoField(typeName, unknown, file, path);
+        description.FieldSets.Add((json, file, members));
         return description;
+    }
+
+    /// <summary>The value of "type", looked for from the start, where it is written.</summary>
+    private static JsonElement? TypeOf(JsonElement json)
+    {
+        foreach (var property in json.EnumerateObject())
+            if (property.NameEquals("type"u8)) return property.Value;
+        return null;
     }
 
     /// <param name="find">Finds the object at a path inside the copy ("" for its root), or null.</param>
@@ -191,8 +201,10 @@ internal sealed class ObjectDescriptionReader
                     ?? throw new LevelDataException($"{file}: object '{targetPath}': override names component {JsonFile.Shown(typeName)}, which the object does not have");
                 if (change.Value.ValueKind != JsonValueKind.Object)
                     throw new LevelDataException($"{file}: object '{targetPath}', component {typeName}: an override must be an object of fields");
-                if (change.Value.TryGetProperty("enabled"u8, out var enabled)) component.Enabled = ReadEnabled(enabled, file, targetPath, typeName);
-                component.FieldSets.Add((change.Value, file, CheckFieldNames(component.Type, typeName, change.Value, file, targetPath)));
+                var members = CheckFieldNames(component.Type, change.Value, out var enabled, out var unknown);
+                if (enabled.ValueKind != JsonValueKind.Undefined) component.Enabled = ReadEnabled(enabled, file, targetPath, typeName);
+                if (unknown is not null) throw NoField(typeName, unknown, file, targetPath);
+                component.FieldSets.Add((change.Value, file, members));
             }
             ApplyObjectKeys(target, keys, file, targetPath);
         }
@@ -201,38 +213,47 @@ internal sealed class ObjectDescriptionReader
     /// <summary>
     /// Field names are checked when the file is read, so a typo fails the load, not a later copy; the
     /// members found are kept for binding. The assets the fields name are read ahead (<see cref="AssetStore.ReadAhead"/>).
+    /// "enabled" is found in the same pass; the first name that is no field is given back, for the
+    /// caller to report after "enabled".
     /// </summary>
-    private FieldBinder.Member?[] CheckFieldNames(Type type, string typeName, JsonElement json, string file, string path)
+    private FieldBinder.Member?[] CheckFieldNames(Type type, JsonElement json, out JsonElement enabled, out string? unknown)
     {
+        var table = FieldBinder.MembersOf(type);
         var members = new FieldBinder.Member?[json.GetPropertyCount()];
         var i = 0;
+        enabled = default;
+        unknown = null;
         foreach (var field in json.EnumerateObject())
         {
             var at = i++;
-            if (field.NameEquals("type"u8) || field.NameEquals("enabled"u8)) continue;
-            if (FieldBinder.FindMember(type, field) is { } member)
+            if (field.NameEquals("type"u8)) continue;
+            if (field.NameEquals("enabled"u8))
             {
-                members[at] = member;
-                ReadAhead(member.Type, field.Value);
+                enabled = field.Value;
                 continue;
             }
-            var name = field.Name;
-            throw new LevelDataException($"{file}: object '{path}', component {typeName}, field '{JsonFile.Shown(name)}': {typeName} has no field named '{JsonFile.Shown(name)}'");
+            if (FieldBinder.Find(table, field) is { } member)
+            {
+                members[at] = member;
+                if (unknown is null) ReadAhead(member, field.Value);
+            }
+            else unknown ??= field.Name;
         }
         return members;
     }
 
+    private static LevelDataException NoField(string typeName, string name, string file, string path) =>
+        new($"{file}: object '{path}', component {typeName}, field '{JsonFile.Shown(name)}': {typeName} has no field named '{JsonFile.Shown(name)}'");
+
     /// <summary>A field of an asset type, or an array or list of them, names the asset by its content path.</summary>
-    private void ReadAhead(Type type, JsonElement value)
+    private void ReadAhead(FieldBinder.Member member, JsonElement value)
     {
         if (value.ValueKind == JsonValueKind.String)
         {
-            if (_assets.IsReadByHead(type)) _assets.ReadAhead(value.GetString()!);
+            if (_assets.IsReadByHead(member.Type)) _assets.ReadAhead(value.GetString()!);
             return;
         }
-        if (value.ValueKind != JsonValueKind.Array || !type.IsArray && !type.IsGenericType) return;
-        var element = type.IsArray ? type.GetElementType() : type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
-        if (element is null || !_assets.IsReadByHead(element)) return;
+        if (value.ValueKind != JsonValueKind.Array || member.Element is not { } element || !_assets.IsReadByHead(element)) return;
         foreach (var item in value.EnumerateArray())
             if (item.ValueKind == JsonValueKind.String) _assets.ReadAhead(item.GetString()!);
     }

@@ -65,6 +65,19 @@ public sealed class LevelLoaderTests : IDisposable
     }
 
     [Fact]
+    public void Type_and_field_names_written_with_escapes_are_read_as_their_text()
+    {
+        // The file's bytes differ from the names; their text does not.
+        _content.Scenes(("s", """{ "objects": [ { "name": "A", "components": [ { "\u0074ype": "\u0053ample", "coun\u0074": 4, "\u0065nabled": false } ] } ] }"""));
+        using var runtime = _content.CreateRuntime();
+
+        Assert.True(runtime.Scenes.LoadNow("s"), runtime.Scenes.LastError);
+
+        var sample = runtime.Find("A")!.GetComponent<Sample>()!;
+        Assert.Equal((4, false), (sample.count, sample.Enabled));
+    }
+
+    [Fact]
     public void A_template_copy_takes_overrides_and_its_paths_stay_inside_the_copy()
     {
         _content
@@ -199,6 +212,9 @@ public sealed class LevelLoaderTests : IDisposable
         { "unknown component", """{ "objects": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""", ["scenes/s.json", "'A'", "unknown component type 'Nope'"] },
         { "type outside the registry", """{ "objects": [ { "name": "A", "components": [ { "type": "System.IO.File" } ] } ] }""", ["'A'", "unknown component type 'System.IO.File'"] },
         { "unknown field", """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Sample", "cuont": 1 } ] } ] } ] }""", ["scenes/s.json", "'A/B'", "Sample", "'cuont'"] },
+        { "unknown component written with an escape", """{ "objects": [ { "name": "A", "components": [ { "type": "N\u006fpe" } ] } ] }""", ["'A'", "unknown component type 'Nope'"] },
+        { "unknown field with a long name", "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"Sample\", \"" + new string('c', 70) + "\": 1 } ] } ] }", ["'A'", "Sample has no field named '" + new string('c', 70) + "'"] },
+        { "switch that is no boolean before an unknown field", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "cuont": 1, "enabled": "no" } ] } ] }""", ["'A'", "Sample", "'enabled' must be true or false"] },
         { "wrong value type", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "count": "three" } ] } ] }""", ["'A'", "Sample", "'count'", "expected a number", "\"three\""] },
         { "fraction for a whole number", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "count": 1.5 } ] } ] }""", ["'count'", "whole number"] },
         { "whole number out of range", """{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "count": 3000000000 } ] } ] }""", ["'count'", "3000000000 is out of range for Int32"] },

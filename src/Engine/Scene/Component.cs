@@ -27,9 +27,6 @@ public abstract class Component : SceneItem
     public Transform Transform => GameObject.Transform;
     public Runtime Runtime => GameObject.Runtime;
 
-    /// <summary>Place in the order of steps: creation order, taken anew when a pool hands the component out again.</summary>
-    internal long StepOrder { get; set; }
-
     /// <summary>The step lists the component is on now (see <see cref="Steppers"/>).</summary>
     internal StepSet Stepping { get; set; }
 

@@ -5,7 +5,7 @@ namespace Engine;
 
 /// <summary>The recurring steps a component type writes itself; the rest it is never called for.</summary>
 [Flags]
-internal enum StepSet
+internal enum StepSet : ushort
 {
     None = 0,
     PhysicsStep = 1 << 0,

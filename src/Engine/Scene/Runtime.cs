@@ -42,7 +42,6 @@ public sealed class Runtime : IDisposable
     private readonly Steppers _physicsSteppers = new(StepSet.PhysicsStep);
     private readonly Steppers _frameSteppers = new(StepSet.Frame);
     private readonly Steppers _lateSteppers = new(StepSet.LateFrame);
-    private long _stepOrder;
     // Room for the timed destructions of a busy fight (every bullet, spark and drop asks for one).
     private readonly List<(SceneItem Item, double Due, int Uses)> _destroyQueue = new(128);
     private readonly List<GameObject> _destroyScratch = new();
@@ -173,7 +172,6 @@ public sealed class Runtime : IDisposable
         c.ListIndex = _components.Count;
         _components.Add(c);
         _pendingFirstFrame.Add(c);
-        c.StepOrder = _stepOrder++;
     }
 
     /// <summary>A started component came on (or stopped resting): it takes the steps its type writes from now on.</summary>

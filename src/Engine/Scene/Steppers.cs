@@ -23,7 +23,7 @@ internal sealed class Steppers
     {
         if ((c.Stepping & _step) != 0) return;
         c.Stepping |= _step;
-        var at = PlaceOf(c.StepOrder);
+        var at = PlaceOf(c.ListIndex);
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         Array.Copy(_items, at, _items, at + 1, _count - at);
         _items[at] = c;
@@ -35,7 +35,7 @@ internal sealed class Steppers
     {
         if ((c.Stepping & _step) == 0) return;
         c.Stepping &= ~_step;
-        var at = PlaceOf(c.StepOrder);
+        var at = PlaceOf(c.ListIndex);
         _count--;
         Array.Copy(_items, at + 1, _items, at, _count - at);
         _items[_count] = null!;
@@ -55,14 +55,15 @@ internal sealed class Steppers
         if (_items.Length < count) Array.Resize(ref _items, count);
     }
 
-    // The first place whose component was made after the given order (a member's own place when it is in).
-    private int PlaceOf(long order)
+    // The first place whose component comes after the given place in the runtime's component list (a
+    // member's own place when it is in): that list is in creation order and keeps it as it closes up.
+    private int PlaceOf(int order)
     {
         int lo = 0, hi = _count;
         while (lo < hi)
         {
             var mid = (lo + hi) >> 1;
-            if (_items[mid].StepOrder < order) lo = mid + 1;
+            if (_items[mid].ListIndex < order) lo = mid + 1;
             else hi = mid;
         }
         return lo;

@@ -3,10 +3,42 @@ using System.Numerics;
 namespace Engine.Data;
 
 /// <summary>A built copy of a pooled template: its objects in the plan's order.</summary>
-internal sealed class PooledCopy(TemplatePlan plan, GameObject[] objects)
+internal sealed class PooledCopy(TemplatePlan plan, GameObject[] objects, KeptCalls?[] calls)
 {
     public TemplatePlan Plan { get; } = plan;
     public GameObject[] Objects { get; } = objects;
+    /// <summary>The calls the copy's controls were given, filled again when it comes back.</summary>
+    public KeptCalls?[] Calls { get; } = calls;
+}
+
+/// <summary>
+/// A copy's own list of a control's calls and the call objects in it. Filled from the template's calls
+/// (read once with the plan), it is as new as a list read from the file; a call object that comes back
+/// keeps what it had resolved only while it still says the same.
+/// </summary>
+internal sealed class KeptCalls
+{
+    public required List<UI.UiCall> List { get; init; }
+    private UI.UiCall[] _calls = [];
+
+    public static KeptCalls Fill(List<UI.UiCall> planned, KeptCalls? kept)
+    {
+        kept ??= new KeptCalls { List = new List<UI.UiCall>(planned.Count), _calls = new UI.UiCall[planned.Count] };
+        // Emptied again by the control's own reuse, or changed by game code since.
+        kept.List.Clear();
+        for (var i = 0; i < planned.Count; i++)
+        {
+            var from = planned[i];
+            var call = kept._calls[i] ??= new UI.UiCall();
+            if (call.target != from.target || call.component != from.component || call.operation != from.operation || call.argument != from.argument) call.Binding = null;
+            call.target = from.target;
+            call.component = from.component;
+            call.operation = from.operation;
+            call.argument = from.argument;
+            kept.List.Add(call);
+        }
+        return kept;
+    }
 }
 
 // Copies spawned and destroyed all through a fight (blood, sparks) are kept and taken up again, so a
@@ -32,8 +64,8 @@ internal sealed partial class TemplatePlan
         return true;
     }
 
-    /// <summary>A destroyed copy goes back unless game code reshaped it (moved it under a parent, added or removed parts).</summary>
-    internal bool CanTakeBack(PooledCopy copy, GameObject root) => root.Transform.Parent is null && SameShape(copy.Objects);
+    /// <summary>A destroyed copy goes back unless game code reshaped it (added or removed parts, moved its objects about); a copy made under a parent goes back too.</summary>
+    internal bool CanTakeBack(PooledCopy copy) => SameShape(copy.Objects);
 
     internal void TakeBack(PooledCopy copy)
     {
@@ -95,7 +127,7 @@ internal sealed partial class TemplatePlan
                 _runtime.RegisterComponent(c);
             }
         }
-        BindFields(objects);
+        BindFields(objects, copy.Calls);
         return objects[0];
     }
 }

@@ -7,12 +7,14 @@ namespace Engine.Data;
 /// A template prepared once for all its copies: the objects with their names, layers and poses, the
 /// components in order, and every field as a ready value or a reference to an object of the copy.
 /// A copy is built from it without reading JSON, making path strings or closures. Fields whose values
-/// each copy must own (arrays, lists, nested data) are read anew for each copy.
+/// each copy must own (arrays, lists, nested data) are read anew for each copy; a control's calls are
+/// read once and copied into each copy's own list.
 /// </summary>
 internal sealed partial class TemplatePlan
 {
     private readonly List<ObjectStep> _objects = new();
     private readonly List<FieldStep> _fields = new();
+    private int _callFields;
     private readonly Runtime _runtime;
 
     /// <summary>One object of the copy; objects are listed parents first, in the order the loader builds them.</summary>
@@ -31,7 +33,7 @@ internal sealed partial class TemplatePlan
         public List<int> Children = new();
     }
 
-    private enum FieldKind { Value, Object, Transform, Component, PerCopy }
+    private enum FieldKind { Value, Object, Transform, Component, PerCopy, Calls }
 
     /// <summary>One field of one component, in the order the fields are bound.</summary>
     private readonly record struct FieldStep(int Object, int Component, FieldKind Kind, Action<object, object?> Set, object? Value, int Target, Type? Type, BindContext Context, string Field, string Written);
@@ -95,6 +97,9 @@ internal sealed partial class TemplatePlan
 
     private FieldStep Plan(int index, int component, Type type, Action<object, object?> set, JsonElement value, BindContext context, string field, int scope)
     {
+        // A control's calls are plain text read once; each copy gets its own list of them (see KeptCalls).
+        if (type == typeof(List<UI.UiCall>))
+            return new FieldStep(index, component, FieldKind.Calls, set, FieldBinder.Read(type, value, context, field), _callFields++, type, context, field, "");
         var kind = type == typeof(GameObject) ? FieldKind.Object
             : type == typeof(Transform) ? FieldKind.Transform
             : typeof(Component).IsAssignableFrom(type) ? FieldKind.Component
@@ -172,16 +177,17 @@ internal sealed partial class TemplatePlan
     private GameObject Build(Scene scene, GameObject[] objects)
     {
         var root = BuildObjects(scene, objects);
+        var calls = _callFields == 0 ? [] : new KeptCalls?[_callFields];
         try
         {
-            BindFields(objects);
+            BindFields(objects, calls);
         }
         catch
         {
             _runtime.DestroyNow(root);
             throw;
         }
-        if (_pooled) root.Pooled = new PooledCopy(this, (GameObject[])objects.Clone());
+        if (_pooled) root.Pooled = new PooledCopy(this, (GameObject[])objects.Clone(), calls);
         return root;
     }
 
@@ -209,7 +215,8 @@ internal sealed partial class TemplatePlan
         return objects[0];
     }
 
-    private void BindFields(GameObject[] objects)
+    /// <param name="calls">The copy's calls, one set per calls field: filled anew where there is one (a pooled copy coming back), made where not.</param>
+    private void BindFields(GameObject[] objects, KeptCalls?[] calls)
     {
         foreach (var f in _fields)
         {
@@ -230,6 +237,9 @@ internal sealed partial class TemplatePlan
                     break;
                 case FieldKind.PerCopy:
                     f.Set(target, ReadForCopy(f, objects));
+                    break;
+                case FieldKind.Calls:
+                    f.Set(target, (calls[f.Target] = KeptCalls.Fill((List<UI.UiCall>)f.Value!, calls[f.Target])).List);
                     break;
             }
         }

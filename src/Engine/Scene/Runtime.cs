@@ -497,7 +497,7 @@ public sealed class Runtime : IDisposable
     private void DestroyObjectNow(GameObject go, bool mayPool)
     {
         if (go.IsDestroyed) return;
-        var pooling = mayPool && go.Pooled is { } copy && copy.Plan.CanTakeBack(copy, go);
+        var pooling = mayPool && go.Pooled is { } copy && copy.Plan.CanTakeBack(copy);
         if (go.ActiveInHierarchy) go.SetActive(false);
         _destroyScratch.Clear();
         CollectTree(go, _destroyScratch);
@@ -522,8 +522,12 @@ public sealed class Runtime : IDisposable
         go.Transform.Parent?.RemoveChildForDestroy(go.Transform);
         _destroyScratch.Clear();
         _listsHoldDestroyed = true;
-        // Gone for the game as any destroyed copy is; the pool hands the same objects out again.
-        if (pooling) go.Pooled!.Plan.TakeBack(go.Pooled);
+        // Gone for the game as any destroyed copy is; the pool hands the same objects out again, under no parent as a new copy starts.
+        if (pooling)
+        {
+            go.Transform.DropParentForPool();
+            go.Pooled!.Plan.TakeBack(go.Pooled);
+        }
     }
 
     private static void CollectTree(GameObject go, List<GameObject> into)

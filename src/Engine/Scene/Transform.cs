@@ -186,6 +186,9 @@ public sealed class Transform
 
     internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
 
+    /// <summary>A destroyed root going back to its pool forgets the parent it was destroyed under (which no longer lists it).</summary>
+    internal void DropParentForPool() => Parent = null;
+
     private void Touch() => _stamp = GameObject.Runtime.NextTransformStamp();
 
     private static float SafeDivide(float a, float b) => b == 0 ? 0 : a / b;

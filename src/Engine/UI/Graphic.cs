@@ -25,4 +25,12 @@ public abstract class Graphic : UiComponent
         _ = Rect;
         base.OnCreate();
     }
+
+    /// <summary>For a graphic a pool hands out again: puts this part's fields back to a new one's.</summary>
+    protected void ReuseGraphic()
+    {
+        color = Color.White;
+        raycastTarget = true;
+        Tint = Color.White;
+    }
 }

@@ -25,7 +25,7 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 /// A filled image shows <see cref="FillAmount"/> of itself: a bar from one side, or a sweep around the
 /// centre. Level data writes <c>fillAmount</c>; code goes through <see cref="FillAmount"/>, which keeps it in 0..1.
 /// </summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, IReusable
 {
     public Sprite? sprite;
     /// <summary>Named so because "type" in level data names the component.</summary>
@@ -54,6 +54,20 @@ public sealed class Image : Graphic
     }
 
     private static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+
+    void IReusable.Reuse()
+    {
+        ReuseGraphic();
+        sprite = null;
+        imageType = ImageType.Simple;
+        fillMethod = FillMethod.Horizontal;
+        fillOrigin = 0;
+        fillClockwise = true;
+        preserveAspect = false;
+        border = default;
+        fillAmount = 1f;
+        OverrideSprite = null;
+    }
 
     /// <summary>The picture a control shows in place of <see cref="sprite"/> (a pressed button's look), or null.</summary>
     public Sprite? OverrideSprite { get; internal set; }

@@ -9,7 +9,7 @@ public enum ButtonTransition { None, ColorTint, SpriteSwap }
 /// its pressed look on <see cref="targetGraphic"/> (a tint, or a picture swap). Each entry of
 /// <see cref="onClick"/> calls a public operation of a component by name (see <see cref="UiCall"/>).
 /// </summary>
-public sealed class UiButton : UiComponent, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class UiButton : UiComponent, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IReusable
 {
     public bool interactable = true;
     public ButtonTransition transition = ButtonTransition.ColorTint;
@@ -29,6 +29,21 @@ public sealed class UiButton : UiComponent, IPointerDownHandler, IPointerUpHandl
     public bool IsPressed { get; private set; }
 
     private Graphic? Target => targetGraphic ?? GetComponent<Image>();
+
+    void IReusable.Reuse()
+    {
+        interactable = true;
+        transition = ButtonTransition.ColorTint;
+        targetGraphic = null;
+        normalColor = Color.White;
+        pressedColor = new(0.78f, 0.78f, 0.78f);
+        disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+        pressedSprite = disabledSprite = null;
+        // The template's calls are written into it again; one with none starts empty, as a new one does.
+        onClick.Clear();
+        Clicked = null;
+        IsPressed = false;
+    }
 
     public void OnPointerDown(PointerEventData eventData)
     {

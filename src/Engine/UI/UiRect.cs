@@ -14,7 +14,7 @@ namespace Engine.UI;
 /// element's world position is its place on the screen in UI pixels (origin bottom left, y up). Moving
 /// the object's transform directly moves the element: the layout takes the move into <see cref="anchoredPosition"/>.
 /// </summary>
-public sealed class UiRect : UiComponent
+public sealed class UiRect : UiComponent, IReusable
 {
     // Properties, not fields: a change tells the canvas it was laid out on, which lays out again only
     // what was told (see UiSystem). Traced as the fields they were.
@@ -50,6 +50,16 @@ public sealed class UiRect : UiComponent
     {
         base.OnCreate();
         Runtime.Ui.NoteHierarchyChanged();
+    }
+
+    void IReusable.Reuse()
+    {
+        _anchorMin = _anchorMax = _pivot = new(0.5f, 0.5f);
+        _anchoredPosition = default;
+        _sizeDelta = new(100f, 100f);
+        _written = new(float.NaN, float.NaN);
+        _rect = default;
+        _root = null;
     }
 
     protected internal override void OnDestroyed()

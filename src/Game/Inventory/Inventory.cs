@@ -20,6 +20,13 @@ public sealed class Inventory : Component
         }
     }
 
+    // A slot holds one button: room for it from the start, so a pick-up in play grows no list (the
+    // slots' own objects may be switched off until the backpack is first opened).
+    protected override void OnCreate()
+    {
+        foreach (var slot in slots) slot?.Transform.ReserveChildren(1);
+    }
+
     /// <summary>The backpack of the object tagged "Player", looked up by the items and slots on their first frame.</summary>
     internal static Inventory? OfPlayer(Runtime runtime) => runtime.FindWithTag("Player")?.GetComponent<Inventory>();
 

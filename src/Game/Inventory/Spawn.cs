@@ -5,12 +5,18 @@ using Game.Player;
 namespace Game.Inventory;
 
 /// <summary>An item's button in a backpack slot: its use control applies the item's effect and the button goes; a drop puts the item back into the level.</summary>
-public sealed class Spawn : Component
+public sealed class Spawn : Component, IReusable
 {
     public Template? item;
     private GameObject? player;
 
     protected override void OnFirstFrame() => player = Runtime.FindWithTag("Player");
+
+    void IReusable.Reuse()
+    {
+        item = null;
+        player = null;
+    }
 
     /// <summary>A copy of the item lands 2 or 3 units to the right of the player, at its height, whichever way it faces.</summary>
     public void SpawnDroppedItem()

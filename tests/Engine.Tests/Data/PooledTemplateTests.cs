@@ -29,6 +29,15 @@ public sealed class Touches : Component, IReusable
     void IReusable.Reuse() => begun = 0;
 }
 
+public sealed class Presses : Component, IReusable
+{
+    public int count;
+
+    public void Press() => count++;
+
+    void IReusable.Reuse() => count = 0;
+}
+
 /// <summary>Sets its object's body going before the body comes to life, as a part listed ahead of it may.</summary>
 public sealed class Launch : Component, IReusable
 {
@@ -58,12 +67,21 @@ public sealed class PooledTemplateTests : IDisposable
                     { "type": "CircleCollider2D", "isTrigger": true, "radius": 0.25 },
                     { "type": "Touches" } ] }
                 """)
+            .Write("templates/item.json", """
+                { "name": "Item", "components": [
+                    { "type": "UiRect", "sizeDelta": [-36, -36] },
+                    { "type": "Image", "preserveAspect": true },
+                    { "type": "UiButton", "onClick": [ { "target": ".", "component": "Presses", "operation": "Press" } ] },
+                    { "type": "Presses" } ] }
+                """)
             .Write("templates/bolt.json", """{ "name": "Bolt", "components": [ { "type": "Sample", "count": 2 } ] }""")
             .Scenes(("s", """
                 { "objects": [
                     { "name": "Gun", "components": [ { "type": "Sample", "prefab": "templates/puff.json" } ] },
                     { "name": "Rifle", "components": [ { "type": "Sample", "prefab": "templates/bolt.json" } ] },
                     { "name": "Cannon", "components": [ { "type": "Sample", "prefab": "templates/shot.json" } ] },
+                    { "name": "Bag", "components": [ { "type": "Sample", "prefab": "templates/item.json" } ] },
+                    { "name": "SlotA" }, { "name": "SlotB" },
                     { "name": "Wall", "position": [10, 0, 0], "components": [ { "type": "BoxCollider2D", "size": [1, 1] } ] } ] }
                 """));
         _runtime = _content.CreateRuntime();
@@ -116,6 +134,47 @@ public sealed class PooledTemplateTests : IDisposable
         Spawn.Frames(_runtime, 20);
         Assert.False(second.IsDestroyed);
         Assert.Single(_runtime.Objects, o => o.Name == "Puff");
+    }
+
+    [Fact]
+    public void A_control_made_under_a_parent_comes_back_under_its_next_one_with_the_templates_calls()
+    {
+        var slotA = _runtime.Find("SlotA")!.Transform;
+        var slotB = _runtime.Find("SlotB")!.Transform;
+        var prefab = _runtime.Find("Bag")!.GetComponent<Sample>()!.prefab!;
+        var first = _runtime.Instantiate(prefab, slotA);
+        Spawn.Frames(_runtime, 1);
+        var button = first.GetComponent<Engine.UI.UiButton>()!;
+        button.Click();
+        Assert.Equal(1, first.GetComponent<Presses>()!.count);
+        // Game code changes the copy's calls and looks before it goes.
+        button.onClick[0].operation = "Missing";
+        button.onClick.Add(new Engine.UI.UiCall { target = ".", component = "Presses", operation = "Press" });
+        first.GetComponent<Engine.UI.UiRect>()!.sizeDelta = new Vector2(5, 5);
+        first.GetComponent<Engine.UI.Image>()!.preserveAspect = false;
+        _runtime.Destroy(first);
+        Spawn.Frames(_runtime, 1);
+
+        var second = _runtime.Instantiate(prefab, slotB);
+        Spawn.Frames(_runtime, 1);
+
+        Assert.Same(first, second);
+        Assert.Same(slotB, second.Transform.Parent);
+        Assert.Equal((0, 1), (slotA.ChildCount, slotB.ChildCount));
+        Assert.Equal(new Vector2(-36, -36), second.GetComponent<Engine.UI.UiRect>()!.sizeDelta);
+        Assert.True(second.GetComponent<Engine.UI.Image>()!.preserveAspect);
+        var call = Assert.Single(button.onClick);
+        Assert.Equal((".", "Presses", "Press"), (call.target, call.component, call.operation));
+        button.Click();
+        Assert.Equal(1, second.GetComponent<Presses>()!.count);
+
+        // Spawned free, it comes back under no parent.
+        _runtime.Destroy(second);
+        Spawn.Frames(_runtime, 1);
+        var third = _runtime.Instantiate(prefab, new Vector3(1, 2, 0), Quaternion.Identity);
+        Assert.Same(first, third);
+        Assert.Null(third.Transform.Parent);
+        Assert.Equal(0, slotB.ChildCount);
     }
 
     [Fact]

@@ -25,10 +25,23 @@ public sealed class AssetStore
     public AssetStore(string contentRoot)
     {
         ContentRoot = Path.GetFullPath(contentRoot);
+        _rootSlash = Path.DirectorySeparatorChar == '/' ? Path.TrimEndingDirectorySeparator(ContentRoot) + "/" : null;
         Register(static (store, path) => Rendering.SpriteLoader.Load(store, path), readByHead: true);
     }
 
     public string ContentRoot { get; }
+
+    // The content folder's full path with a slash, where paths are written with slashes.
+    private readonly string? _rootSlash;
+
+    /// <summary>
+    /// Full file path of a content path, checked to stay in content/. A path in plain form, as level data
+    /// writes it, is already what the full check would make of it: a load resolves every file it reads.
+    /// </summary>
+    internal string FullPath(string path) =>
+        _rootSlash is not null && !string.IsNullOrWhiteSpace(path) && ContentPaths.IsPlain(path)
+            ? string.Concat(_rootSlash, path)
+            : ContentPaths.Resolve(ContentRoot, path);
 
     /// <param name="readByHead">Whether the asset is read from its file's head (<see cref="Head"/>), which can then be read ahead.</param>
     public void Register<T>(Func<AssetStore, string, T> load, bool readByHead = false) where T : class
@@ -151,7 +164,7 @@ public sealed class AssetStore
     /// <summary>Full file path of a content path, checked to stay in content/ and to exist.</summary>
     public string FilePath(string path)
     {
-        var full = ContentPaths.Resolve(ContentRoot, path);
+        var full = FullPath(path);
         if (!File.Exists(full) && !Directory.Exists(full)) throw Missing(path, full, null);
         return full;
     }
@@ -161,7 +174,7 @@ public sealed class AssetStore
     /// <summary>Reads and checks a JSON file of content (see <see cref="JsonFile"/>); a missing file is named as a missing asset.</summary>
     public JsonElement ReadJson(string path)
     {
-        var full = ContentPaths.Resolve(ContentRoot, path);
+        var full = FullPath(path);
         try
         {
             return JsonFile.Read(full, path);
@@ -175,7 +188,7 @@ public sealed class AssetStore
     /// <summary>Opens a content file for reading its header (see <see cref="HeaderFile"/>); a missing file is named as a missing asset.</summary>
     public SafeFileHandle OpenFile(string path, out string fullPath)
     {
-        fullPath = ContentPaths.Resolve(ContentRoot, path);
+        fullPath = FullPath(path);
         if (HeaderFile.TryOpen(fullPath) is { } opened) return opened;
         try
         {

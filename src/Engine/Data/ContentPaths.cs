@@ -35,7 +35,7 @@ public static class ContentPaths
     /// Whether a path is already in normal form (forward slashes, no empty, "." or ".." parts, nothing
     /// rooted or odd): paths as level data writes them, checked in one pass without splitting.
     /// </summary>
-    private static bool IsPlain(string path)
+    internal static bool IsPlain(string path)
     {
         var start = 0;
         for (var i = 0; i <= path.Length; i++)

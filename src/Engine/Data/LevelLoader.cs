@@ -78,7 +78,7 @@ public sealed class LevelLoader
             throw new LevelDataException($"{file}: include '{include.GetString()}': {error}");
         if (including.Contains(key))
             throw new LevelDataException($"includes form a cycle: {string.Join(" -> ", including)} -> {key}");
-        if (!File.Exists(ContentPaths.Resolve(_runtime.Assets.ContentRoot, key)))
+        if (!File.Exists(_runtime.Assets.FullPath(key)))
             throw new LevelDataException($"{file}: include '{key}': no such file under content/");
         var included = new List<ObjectDescription>();
         ReadObjects(key, included, including);

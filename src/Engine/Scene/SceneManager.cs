@@ -132,7 +132,7 @@ public sealed class SceneManager
             case LoadStage.Read:
                 load.Index = ResolveTarget(load.Target);
                 load.File = load.Index >= 0 ? _buildList[load.Index] : load.Target;
-                if (!System.IO.File.Exists(ContentPaths.Resolve(_runtime.Assets.ContentRoot, load.File)))
+                if (!System.IO.File.Exists(_runtime.Assets.FullPath(load.File)))
                     throw new LevelDataException(load.Index >= 0
                         ? $"scene file '{load.File}' (build index {load.Index} in content/{BuildListFile}) is missing"
                         : $"scene file '{load.File}' is missing");

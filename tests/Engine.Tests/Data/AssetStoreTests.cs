@@ -46,6 +46,22 @@ public sealed class AssetStoreTests : IDisposable
         Assert.Contains(mentioned, ex.Message);
     }
 
+    [Theory]
+    [InlineData("dialogue/missing.txt")]
+    [InlineData("./dialogue//missing.txt")]
+    [InlineData("dialogue\\missing.txt")]
+    public void A_missing_asset_is_named_by_its_file_under_the_content_folder_however_its_path_is_written(string path)
+    {
+        // A content folder given with a slash at its end still gives one slash before the path.
+        var root = Path.Combine(_content.Root, "content") + "/";
+        _content.Write("content/dialogue/intro.txt", "n-Elder");
+        var store = new AssetStore(root);
+        store.Register((s, p) => new Dialogue(File.ReadAllText(s.FilePath(p))));
+
+        var ex = Assert.Throws<LevelDataException>(() => store.Get<Dialogue>(path));
+        Assert.Contains($"(looked for {Path.Combine(_content.Root, "content", "dialogue", "missing.txt")})", ex.Message);
+    }
+
     [Fact]
     public void AnAssetKindWithNoLoaderIsAnError()
     {

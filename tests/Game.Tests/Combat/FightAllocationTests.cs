@@ -11,9 +11,9 @@ public sealed class RunsAlone
 
 /// <summary>
 /// The allocation report's scripted fight (strikes every way, fire, hits both ways, hit pause, shake, slow
-/// motion, bullets, blood) in each real level: once under way, a stretch of it allocates nothing at all.
-/// Counted with collections held off, as a collection inside the stretch would count the unused rest of
-/// the thread's allocation buffer too.
+/// motion, bullets, blood, a pick-up) in each real level: from the first frame after the load, 3,000
+/// frames of it allocate nothing at all. Counted with collections held off, as a collection inside the
+/// stretch would count the unused rest of the thread's allocation buffer too.
 /// </summary>
 [Collection(RunsAlone.Name)]
 public sealed class FightAllocationTests
@@ -24,14 +24,12 @@ public sealed class FightAllocationTests
     [InlineData("level3")]
     [InlineData("arena")]
     [InlineData("furnace")]
-    public void A_fight_under_way_allocates_nothing(string level)
+    public void A_fight_allocates_nothing_from_its_first_frame(string level)
     {
         using var fight = new ScriptedFight(level, wholeFight: true);
-        // Past the first frames, first uses and the run's first checkpoint save.
-        for (var i = 0; i < 1800; i++) fight.Frame();
         var noCollections = GC.TryStartNoGCRegion(64 << 20);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1200; i++) fight.Frame();
+        for (var i = 0; i < 3000; i++) fight.Frame();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (noCollections && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
         Assert.Equal(0, bytes);

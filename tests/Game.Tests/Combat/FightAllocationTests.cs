@@ -11,7 +11,7 @@ public sealed class RunsAlone
 
 /// <summary>
 /// The allocation report's scripted fight (strikes every way, fire, hits both ways, hit pause, shake, slow
-/// motion, bullets, blood, a pick-up) in each real level: from the first frame after the load, 3,000
+/// motion, bullets, blood, in two levels a pick-up) in each real level: from the first frame after the load, 3,000
 /// frames of it allocate nothing at all. Counted with collections held off, as a collection inside the
 /// stretch would count the unused rest of the thread's allocation buffer too.
 /// </summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 using Engine.Diagnostics;
 using Engine.UI;
@@ -28,6 +27,10 @@ public sealed class DialogueManager : Component
 
     private Routine? _typing;
     private readonly WaitSeconds _letterPause = new(0f);
+    // One body types every line: an iterator method would be made anew, with its routine, for each line.
+    private readonly Typing _typingBody;
+
+    public DialogueManager() => _typingBody = new Typing(this);
 
     protected override void OnCreate()
     {
@@ -100,21 +103,43 @@ public sealed class DialogueManager : Component
     private void StartTyping()
     {
         StopRoutine(_typing);
-        _typing = StartRoutine(ScrollingText());
+        _typing = StartRoutine(_typingBody.FromStart());
     }
 
-    private IEnumerator ScrollingText()
+    /// <summary>Shows the current line, then one more of its characters after each pause, until all show.</summary>
+    private sealed class Typing(DialogueManager manager) : RoutineBody
     {
-        isScrolling = true;
-        var line = DialogueLines.LineAt(dialogueLines, currentLine);
-        dialogueText!.text = line;
-        dialogueText.VisibleCharacters = 0;
-        _letterPause.Seconds = scrollingSpeed;
-        for (var typed = 1; typed <= line.Length; typed++)
+        private string _line = "";
+        private int _typed = -1;
+
+        public Typing FromStart()
         {
-            dialogueText.VisibleCharacters = typed;
-            yield return _letterPause;
+            _typed = -1;
+            Current = null;
+            return this;
         }
-        isScrolling = false;
+
+        public override bool MoveNext()
+        {
+            var m = manager;
+            if (_typed < 0)
+            {
+                m.isScrolling = true;
+                _line = DialogueLines.LineAt(m.dialogueLines, m.currentLine);
+                m.dialogueText!.text = _line;
+                m.dialogueText.VisibleCharacters = 0;
+                m._letterPause.Seconds = m.scrollingSpeed;
+                _typed = 0;
+            }
+            if (++_typed <= _line.Length)
+            {
+                m.dialogueText!.VisibleCharacters = _typed;
+                Current = m._letterPause;
+                return true;
+            }
+            m.isScrolling = false;
+            Current = null;
+            return false;
+        }
     }
 }

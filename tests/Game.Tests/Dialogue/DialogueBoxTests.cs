@@ -123,3 +123,35 @@ public sealed class DialogueBoxTests
         Assert.True(giver.isFinished);
     }
 }
+
+/// <summary>A conversation held again allocates nothing while its lines are typed and clicked on.</summary>
+[Collection(Combat.RunsAlone.Name)]
+public sealed class DialogueAllocationTests
+{
+    [Fact]
+    public void A_conversation_opened_again_types_its_lines_allocating_nothing()
+    {
+        using var rig = new StoryRig();
+        rig.Box.talkable = rig.Character("Child", 12f);
+        var box = rig.Box;
+        string[] lines = ["abcd", "efg"];
+        // The first conversation makes what a first use does.
+        Talk();
+        var noCollections = GC.TryStartNoGCRegion(16 << 20);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Talk();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (noCollections && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+
+        Assert.Equal("efg", box.dialogueText!.Visible.ToString());
+        Assert.Equal(0, bytes);
+
+        void Talk()
+        {
+            box.ShowDialogue(lines, false);
+            rig.Step(5 * 3);
+            rig.Click();
+            rig.Step(4 * 3);
+        }
+    }
+}

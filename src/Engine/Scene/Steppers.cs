@@ -17,8 +17,6 @@ internal sealed class Steppers
 
     public Steppers(StepSet step) => _step = step;
 
-    public int Count => _count;
-
     public void Join(Component c)
     {
         if ((c.Stepping & _step) != 0) return;
@@ -57,13 +55,13 @@ internal sealed class Steppers
 
     // The first place whose component comes after the given place in the runtime's component list (a
     // member's own place when it is in): that list is in creation order and keeps it as it closes up.
-    private int PlaceOf(int order)
+    private int PlaceOf(int listIndex)
     {
         int lo = 0, hi = _count;
         while (lo < hi)
         {
             var mid = (lo + hi) >> 1;
-            if (_items[mid].ListIndex < order) lo = mid + 1;
+            if (_items[mid].ListIndex < listIndex) lo = mid + 1;
             else hi = mid;
         }
         return lo;

@@ -216,13 +216,13 @@ public sealed partial class PhysicsWorld
     /// Aether sets every field of a taken contact as it would a new one's, and contacts' order in the
     /// world's list does not depend on which object holds them.
     /// </summary>
-    private void FillContactPool(int contacts)
+    internal static void FillContactPool(World world, int contacts)
     {
-        if (ContactPoolField?.GetValue(_world.ContactManager) is not Contact head || BlankContact is null || ContactNext is null) return;
+        if (ContactPoolField?.GetValue(world.ContactManager) is not Contact head || BlankContact is null || ContactNext is null) return;
         var last = head;
         var pooled = 0;
         for (; !ReferenceEquals(last.Next, head); last = last.Next) pooled++;
-        var more = contacts - _world.ContactManager.ContactCount - pooled;
+        var more = contacts - world.ContactManager.ContactCount - pooled;
         for (var i = 0; i < more; i++)
         {
             var blank = (Contact)BlankContact.Invoke([null, 0, null, 0]);
@@ -296,7 +296,7 @@ public sealed partial class PhysicsWorld
         SizeProxyTree(Math.Max(1024, 2 * (_world.ContactManager.BroadPhase.ProxyCount + 4 * (_preparedBodies + _ownBodiesAhead)) + 256));
         var bodies = Math.Max(64, 2 * (_world.BodyList.Count + _preparedBodies + _ownBodiesAhead));
         var contacts = Math.Max(128, 2 * bodies);
-        FillContactPool(Math.Max(64, _world.BodyList.Count + _preparedBodies + _ownBodiesAhead));
+        FillContactPool(_world, Math.Max(64, _world.BodyList.Count + _preparedBodies + _ownBodiesAhead));
         var island = _world.Island;
         island.Reset(bodies, contacts, Math.Max(16, _world.JointList.Count * 2), _world.ContactManager);
         island.Clear();

@@ -52,8 +52,11 @@ public static class Bindings
         return null;
     }
 
+    /// <summary>The most keys or pad buttons a list of an action's holds.</summary>
+    public const int MostPerAction = 4;
+
     /// <summary>Room in a list that will hold an action's keys or pad buttons, made at load so the first read of the bindings grows nothing.</summary>
-    public static void MakeRoom<T>(List<T> list) => list.EnsureCapacity(4);
+    public static void MakeRoom<T>(List<T> list) => list.EnsureCapacity(MostPerAction);
 
     /// <summary>The keys an action answers to now (the player's choice, or the default).</summary>
     public static void KeysOf(SettingsStore settings, Binding binding, List<Key> into)

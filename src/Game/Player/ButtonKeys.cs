@@ -12,8 +12,9 @@ namespace Game.Player;
 /// </summary>
 public sealed class ButtonKeys : Component
 {
-    public List<Key> keys = [];
-    public List<PadButton> padButtons = [];
+    // With room from the start: a button first switched on in play (the talk button) has its OnCreate then.
+    public List<Key> keys = new(Bindings.MostPerAction);
+    public List<PadButton> padButtons = new(Bindings.MostPerAction);
 
     /// <summary>The rebindable action this button answers to, or empty for fixed keys.</summary>
     public string action = "";

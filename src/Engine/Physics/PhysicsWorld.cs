@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
     private readonly QueryReportFixtureDelegate _turnCallback;
     // Sized for a busy room at once, so the pass does not grow them in play.
     private readonly List<Collider> _moved = new(256);
+    private readonly List<Collider> _turns = new(256);
     private readonly List<Collider> _hits = new(256);
     private readonly List<Collider> _turn = new(64);
     private int _pass;
@@ -324,9 +325,18 @@ public sealed partial class PhysicsWorld
 
         _pass++;
         _moved.Clear();
+        _turns.Clear();
         foreach (var c in _colliders)
         {
             if (c.Body is null) continue;
+            // With nothing near, nothing can touch it: it is looked at again once something comes near,
+            // and counts as moved then, as what it was last noted at may be long gone.
+            if (c.NearFirst < 0)
+            {
+                c.PassBody = null;
+                continue;
+            }
+            if (c.AppliedTrigger) _turns.Add(c);
             if (NoteMoved(c))
             {
                 _moved.Add(c);
@@ -353,9 +363,8 @@ public sealed partial class PhysicsWorld
             }
             c.HitCount = _hits.Count - c.HitStart;
         }
-        foreach (var c in _colliders)
+        foreach (var c in _turns)
         {
-            if (c.Body is null || !c.AppliedTrigger) continue;
             if (c.UnmovedPass != _pass) TouchInTurn(c, _hits, c.HitStart, c.HitCount);
             else if (c.NearMovedPass == _pass)
             {
@@ -372,6 +381,7 @@ public sealed partial class PhysicsWorld
             }
         }
         _moved.Clear();
+        _turns.Clear();
         _hits.Clear();
         _turn.Clear();
     }

@@ -5,7 +5,7 @@ namespace Engine.Tests.Physics;
 
 /// <summary>
 /// The trigger pass looks again only at what moved or changed. Held against a pair-by-pair reckoning
-/// of upright boxes through random moves, switch-offs, layer, size and body changes, and colliders destroyed and made anew, it must agree
+/// of upright boxes through random moves (far away and back to where one stood), switch-offs, layer, size and body changes, and colliders destroyed and made anew, it must agree
 /// after every step: a pair it skipped that should have begun or ended is a stale answer.
 /// </summary>
 public sealed class TriggerPassTests
@@ -42,6 +42,8 @@ public sealed class TriggerPassTests
             items.Add(new Item(child, box, carrier.Body));
         }
 
+        // Places stood on before, to come back to exactly: a collider that had nothing near is looked at anew.
+        var spots = new List<Vector3>();
         for (var step = 0; step < 150; step++)
         {
             // Most steps change a few things and leave the rest still.
@@ -49,9 +51,15 @@ public sealed class TriggerPassTests
             {
                 var index = random.Next(items.Count);
                 var item = items[index];
-                switch (random.Next(8))
+                switch (random.Next(10))
                 {
                     case 0: item.Go.Transform.Position = new Vector3(Place(random), 0); break;
+                    // Far from everything, so nothing is near it any more, and later back where something stood.
+                    case 8:
+                        spots.Add(item.Go.Transform.Position);
+                        item.Go.Transform.Position = new Vector3(Place(random) + new Vector2(60, 0), 0);
+                        break;
+                    case 9 when spots.Count > 0: item.Go.Transform.Position = spots[random.Next(spots.Count)]; break;
                     case 1: item.Go.Transform.LocalPosition += new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, 0); break;
                     case 2: item.Go.SetActive(!item.Go.ActiveSelf); break;
                     case 3: item.Go.Layer = s.Layer(item.Go.Layer == s.Layer("Default") ? "Enemy" : "Default"); break;

@@ -7,8 +7,8 @@ using Game.Enemies;
 namespace Game.Benchmarks;
 
 /// <summary>
-/// The first level's scripted fight with a crowd out of the way below the level: bullets (kinematic
-/// triggers moved by their transforms every frame, as the game's bullets are) or patrolling ghouls
+/// The first level's scripted fight with a crowd out of the way below the level: bullets (triggers
+/// on the game's enemy bullet body, moved by their transforms every frame, as the game's bullets are) or patrolling ghouls
 /// (the level's own template, each on its own beat). Goals: with 2,000 bullets a second of play at
 /// most 1.5 times its Aether steps; the cost of one more bullet or enemy (a count's time less the
 /// time with none, over the count) the same within 20 % at 100 and at 2,000.
@@ -64,10 +64,13 @@ public class CrowdBenchmarks
         var bullet = Template.FromCode("CrowdBullet", go =>
         {
             go.Layer = layer;
-            go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+            // The body of the game's enemy bullets.
+            var body = go.AddComponent<Rigidbody2D>();
+            body.gravityScale = 0f;
+            body.freezeRotation = true;
             var circle = go.AddComponent<CircleCollider2D>();
             circle.isTrigger = true;
-            circle.radius = 0.2f;
+            circle.radius = 0.3f;
             go.AddComponent<Shuttle>();
         });
         for (var i = 0; i < count; i++)

@@ -35,7 +35,15 @@ internal static class CrowdLoop
                 for (var f = 0; f < FramesPerBlock; f++) fight.Frame();
                 frame[k] = Math.Min(frame[k], clock.Elapsed.TotalMicroseconds / FramesPerBlock);
             }
-            Console.WriteLine($"{crowd} {counts[k]}: {frame[k]:F1} us a frame");
+            var alone = double.MaxValue;
+            for (var i = 0; i < blocks; i++)
+            {
+                var clock = Stopwatch.StartNew();
+                fight.StepWorldOnly(50);
+                alone = Math.Min(alone, clock.Elapsed.TotalMicroseconds);
+                fight.Seconds(1);
+            }
+            Console.WriteLine($"{crowd} {counts[k]}: {frame[k]:F1} us a frame; a second {frame[k] * 60 / 1000:F2} ms, stepping alone {alone / 1000:F2} ms ({frame[k] * 60 / alone:F2} x)");
         }
         var perFew = (frame[1] - frame[0]) / counts[1] * 60;
         var perMany = (frame[2] - frame[0]) / counts[2] * 60;

@@ -9,6 +9,8 @@ internal sealed class UiCallBinding
     public required Component Component;
     public required MethodInfo Method;
     public required object?[] Arguments;
+    /// <summary>The operation bound to its component when it takes nothing and returns nothing: called directly, without reflection setting up an invoker at the first clicks.</summary>
+    public Action? Direct;
 }
 
 /// <summary>
@@ -33,13 +35,22 @@ internal static class UiCallInvoker
         }
         try
         {
-            binding.Method.Invoke(binding.Component, binding.Arguments);
+            if (binding.Direct is { } direct) direct();
+            else binding.Method.Invoke(binding.Component, binding.Arguments);
         }
-        catch (TargetInvocationException ex) when (ex.InnerException is not null)
+        catch (TargetInvocationException ex) when (binding.Direct is null && ex.InnerException is not null)
         {
-            var inner = ex.InnerException;
-            control.Runtime.Log.Error($"{binding.Component.GameObject.Path} {call.component}.{call.operation} failed: {inner.GetType().Name}: {inner.Message}", inner);
+            Failed(ex.InnerException);
         }
+#pragma warning disable CA1031 // What the operation throws is reported as reflection's call reported it, and the control goes on.
+        catch (Exception ex) when (binding.Direct is not null)
+#pragma warning restore CA1031
+        {
+            Failed(ex);
+        }
+
+        void Failed(Exception inner) =>
+            control.Runtime.Log.Error($"{binding.Component.GameObject.Path} {call.component}.{call.operation} failed: {inner.GetType().Name}: {inner.Message}", inner);
     }
 
     private static UiCallBinding? Resolve(UiCall call, Component control, out string error)
@@ -49,8 +60,10 @@ internal static class UiCallInvoker
         var target = call.target.Length == 0 || call.target == "." ? control.GameObject : runtime.Find(call.target) ?? runtime.FindByPath(call.target);
         if (target is null) { error = "no such object"; return null; }
         Component? component = null;
-        foreach (var c in target.Components)
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.IsDestroyed && c.GetType().Name == call.component) { component = c; break; }
         }
         if (component is null) { error = $"the object has no component {call.component}"; return null; }
@@ -61,7 +74,11 @@ internal static class UiCallInvoker
             if (method.Name != call.operation || method.IsGenericMethodDefinition || method.DeclaringType == typeof(object)) continue;
             var parameters = method.GetParameters();
             if (!wantsArgument && parameters.Length == 0)
-                return new UiCallBinding { Component = component, Method = method, Arguments = [] };
+                return new UiCallBinding
+                {
+                    Component = component, Method = method, Arguments = [],
+                    Direct = method.ReturnType == typeof(void) ? method.CreateDelegate<Action>(component) : null,
+                };
             if (wantsArgument && parameters.Length == 1 && TryConvert(call.argument!, parameters[0].ParameterType, out var value))
                 return new UiCallBinding { Component = component, Method = method, Arguments = [value] };
         }

@@ -5,7 +5,7 @@ using static Engine.Tests.UI.UiBuilder;
 
 namespace Engine.Tests.UI;
 
-/// <summary>A target for controls: public operations with and without an argument, and a private one.</summary>
+/// <summary>A target for controls: public operations with and without an argument, one that throws, and a private one.</summary>
 public sealed class CallTarget : Component
 {
     public int hits;
@@ -15,6 +15,7 @@ public sealed class CallTarget : Component
     public void Hit() => hits++;
     public void Add(int amount) => added += amount;
     public void Feel(Mood m) => mood = m;
+    public void Jam() => throw new InvalidOperationException($"jammed after {hits} hits");
     private void Secret() => hits += 100;
 }
 
@@ -44,6 +45,7 @@ public sealed class ButtonTests : IDisposable
               { "target": "Player", "component": "CallTarget", "operation": "Secret" },
               { "target": "Player", "component": "CallTarget", "operation": "Add", "argument": "lots" },
               { "target": "Nobody", "component": "CallTarget", "operation": "Hit" },
+              { "target": "Player", "component": "CallTarget", "operation": "Jam" },
               { "target": "Player", "component": "CallTarget", "operation": "Hit" } ] } ] }
         ] }
       ]
@@ -96,10 +98,12 @@ public sealed class ButtonTests : IDisposable
         Tap(runtime, runtime.Find("Canvas/Broken")!.GetComponent<Image>()!);
 
         Assert.Equal(1, counter.hits);
-        Assert.Equal(4, errors.Count);
+        Assert.Equal(5, errors.Count);
         Assert.Contains("Canvas/Broken UiButton: cannot call CallTarget.Jumpp on 'Player': CallTarget has no public operation Jumpp without arguments", errors[0]);
         Assert.Contains("CallTarget.Secret", errors[1]);
         Assert.Contains("'lots'", errors[2]);
         Assert.Contains("'Nobody': no such object", errors[3]);
+        // An operation that throws is reported with what it threw, and the next call still runs.
+        Assert.Contains("Player CallTarget.Jam failed: InvalidOperationException: jammed after 0 hits", errors[4]);
     }
 }

@@ -126,7 +126,6 @@ public static class FieldBinder
     /// <summary>Whether <paramref name="type"/> has a member that level data can set under <paramref name="name"/>.</summary>
     public static bool HasField(Type type, string name) => MembersOf(type).ContainsKey(name);
 
-
     // Values are set through boxes; the common ones are boxed once, as a load sets thousands of them.
     private static readonly object True = true, False = false;
     private const int SmallInts = 256;

@@ -156,9 +156,14 @@ public sealed partial class PhysicsWorld
                     rb.PlanarRotationAngle = PlanarAngle(q);
                 }
                 var angle = rb.PlanarRotationAngle;
-                // A kinematic body with nothing solid on it has no Aether contacts to look for or wake, and
-                // our own trigger pass sees it asleep or awake (bullets, patrollers moved by their transforms).
-                if (body.BodyType == BodyType.Kinematic && !HasSolidFixtures(rb)) body.SetTransformIgnoreContacts(ref to, angle);
+                // A body with nothing solid on it has no Aether contacts to look for, and our own trigger
+                // pass sees it asleep or awake (bullets, patrollers moved by their transforms); what is near
+                // it Aether pairs at the end of its step. A kinematic one need not even wake.
+                if (body.BodyType != BodyType.Static && !HasSolidFixtures(rb))
+                {
+                    body.SetTransformIgnoreContacts(ref to, angle);
+                    if (body.BodyType == BodyType.Dynamic) body.Awake = true;
+                }
                 else
                 {
                     body.SetTransform(to, angle);

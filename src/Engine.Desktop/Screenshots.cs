@@ -14,9 +14,14 @@ internal sealed class Screenshots
     private readonly HostOptions _options;
     private readonly Diagnostics.DebugLog _log;
     private int _next;
+    // The number raylib gives its next picture, as far as the host has seen its pictures.
     private int _raylibCounter;
     private const int FramesToWaitForRaylib = 5;
-    private string? _expected;
+    // raylib counts every F12 it sees, also one the host missed (a press inside a long loading frame):
+    // the host looks this many numbers past its own count, so one missed press does not leave every later
+    // picture under raylib's name beside a copy of the host's.
+    private const int RaylibNumbersToLookAhead = 8;
+    private bool _expecting;
     private int _waited;
     // raylib may write its picture while it reads the key, before the host sees the press: a file of
     // the expected name written since the window opened is taken as raylib's.
@@ -65,35 +70,50 @@ internal sealed class Screenshots
             _saveOwnNextFrame = false;
             Save(UniqueName());
         }
-        if (!keyPressed || _expected is not null) return;
+        if (!keyPressed || _expecting) return;
         _waited = 0;
-        _expected = Path.Combine(Path.GetFullPath(_options.ScreenshotDir), $"screenshot{_raylibCounter++:D3}.png");
+        _expecting = true;
     }
 
     /// <summary>Call after the frame is shown: names raylib's F12 picture, or, when none came, asks for our own.</summary>
     public void AfterShow()
     {
-        if (_expected is null) return;
-        var file = _expected;
-        if (File.Exists(file) && File.GetLastWriteTimeUtc(file) >= _openedAt)
+        if (!_expecting) return;
+        if (ClaimRaylibPictures())
         {
-            _expected = null;
+            _expecting = false;
+            return;
+        }
+        if (++_waited < FramesToWaitForRaylib) return;
+        _expecting = false;
+        _saveOwnNextFrame = true;
+    }
+
+    // Gives every picture raylib wrote since the window opened, from the host's count on, a name no later
+    // session overwrites; the count goes on after the last one found.
+    private bool ClaimRaylibPictures()
+    {
+        var dir = Path.GetFullPath(_options.ScreenshotDir);
+        var found = false;
+        var from = _raylibCounter;
+        for (var n = from; n < from + RaylibNumbersToLookAhead; n++)
+        {
+            var file = Path.Combine(dir, $"screenshot{n:D3}.png");
+            if (!File.Exists(file) || File.GetLastWriteTimeUtc(file) < _openedAt) continue;
+            found = true;
             var target = UniqueName();
             try
             {
                 File.Move(file, target);
                 ReportSaved(true, target, _log);
-                return;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 _log.Warning($"screenshot left as {file}: {ex.Message}");
-                return;
             }
+            _raylibCounter = n + 1;
         }
-        if (++_waited < FramesToWaitForRaylib) return;
-        _expected = null;
-        _saveOwnNextFrame = true;
+        return found;
     }
 
     private string UniqueName()

@@ -14,6 +14,8 @@ internal sealed class Steppers
     private int _count;
     // Index of the component being called; -1 outside a walk.
     private int _cursor = -1;
+    // The component being called: once it has left, the cursor alone cannot tell it from one that joins in its place.
+    private Component? _current;
 
     public Steppers(StepSet step) => _step = step;
 
@@ -26,7 +28,7 @@ internal sealed class Steppers
         Array.Copy(_items, at, _items, at + 1, _count - at);
         _items[at] = c;
         _count++;
-        if (at <= _cursor) _cursor++;
+        if (at <= _cursor || (_current is not null && c.ListIndex <= _current.ListIndex)) _cursor++;
     }
 
     public void Leave(Component c)
@@ -43,8 +45,13 @@ internal sealed class Steppers
     /// <summary>Calls the step of each, in order.</summary>
     public void Run(Lifecycle lifecycle, Step step)
     {
-        for (_cursor = 0; _cursor < _count; _cursor++) lifecycle.Invoke(_items[_cursor], step);
+        for (_cursor = 0; _cursor < _count; _cursor++)
+        {
+            _current = _items[_cursor];
+            lifecycle.Invoke(_current, step);
+        }
         _cursor = -1;
+        _current = null;
     }
 
     /// <summary>Room for <paramref name="count"/> without growing in play.</summary>

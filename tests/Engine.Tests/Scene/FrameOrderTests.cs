@@ -95,6 +95,7 @@ public class FrameOrderTests
         { "A switches C off", "", "A B" },
         { "A switches C on", "C", "A B C" },
         { "B switches itself off", "", "A B C" },
+        { "B switches itself off and on", "", "A B C" },
         { "B switches A off", "", "A B C" },
         { "A switches B off and on", "", "A B C" },
         { "C switches A on", "A", "B C" },
@@ -123,6 +124,7 @@ public class FrameOrderTests
             case "A switches C off": r["A"].OnEachFrame = _ => Switch("C", false); break;
             case "A switches C on": r["A"].OnEachFrame = _ => r["C"].Enabled = true; break;
             case "B switches itself off": r["B"].OnEachFrame = _ => Switch("B", false); break;
+            case "B switches itself off and on": r["B"].OnEachFrame = _ => { Switch("B", false); Switch("B", true); }; break;
             case "B switches A off": r["B"].OnEachFrame = _ => Switch("A", false); break;
             case "A switches B off and on": r["A"].OnEachFrame = _ => { Switch("B", false); Switch("B", true); }; break;
             case "C switches A on": r["C"].OnEachFrame = _ => r["A"].Enabled = true; break;

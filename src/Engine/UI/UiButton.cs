@@ -17,11 +17,15 @@ public sealed class UiButton : UiComponent, IPointerDownHandler, IPointerUpHandl
     /// <summary>The graphic that shows the look; the image on the same object when not set.</summary>
     public Graphic? targetGraphic;
     public Color normalColor = Color.White;
-    public Color pressedColor = new(0.78f, 0.78f, 0.78f);
-    public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public Color pressedColor = DefaultPressed;
+    public Color disabledColor = DefaultDisabled;
     public Sprite? pressedSprite;
     public Sprite? disabledSprite;
     public List<UiCall> onClick = new();
+
+    // A new button's looks, also what a pooled one is given back.
+    private static Color DefaultPressed => new(0.78f, 0.78f, 0.78f);
+    private static Color DefaultDisabled => new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Raised on every click, after the level data's calls (for code that listens).</summary>
     public event Action? Clicked;
@@ -36,8 +40,8 @@ public sealed class UiButton : UiComponent, IPointerDownHandler, IPointerUpHandl
         transition = ButtonTransition.ColorTint;
         targetGraphic = null;
         normalColor = Color.White;
-        pressedColor = new(0.78f, 0.78f, 0.78f);
-        disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+        pressedColor = DefaultPressed;
+        disabledColor = DefaultDisabled;
         pressedSprite = disabledSprite = null;
         // The template's calls are written into it again; one with none starts empty, as a new one does.
         onClick.Clear();

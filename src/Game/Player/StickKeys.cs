@@ -36,7 +36,6 @@ public sealed class StickKeys : Component
         Reload();
     }
 
-    /// <summary>Takes the current bindings (after a change in the options panel).</summary>
     protected override void OnCreate()
     {
         Bindings.MakeRoom(left);
@@ -45,6 +44,7 @@ public sealed class StickKeys : Component
         Bindings.MakeRoom(down);
     }
 
+    /// <summary>Takes the current bindings (after a change in the options panel).</summary>
     public void Reload()
     {
         if (!rebindable) return;

@@ -28,9 +28,9 @@ public sealed class OnewayPlatform : Component
     public bool touchControls = true;
 
     // Room for a binding's keys and buttons, so the first read of them grows nothing.
-    private readonly List<Key> _downKeys = new(4);
-    private readonly List<Key> _jumpKeys = new(4);
-    private readonly List<PadButton> _jumpPad = new(4);
+    private readonly List<Key> _downKeys = new(Bindings.MostPerAction);
+    private readonly List<Key> _jumpKeys = new(Bindings.MostPerAction);
+    private readonly List<PadButton> _jumpPad = new(Bindings.MostPerAction);
     private bool _downWasHeld;
     private UiButton? _jumpButton;
 
